@@ -1,0 +1,423 @@
+using System.Numerics;
+using System.Reflection;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Timing;
+
+namespace Tumbledoll.Engine;
+
+/// <summary>
+/// One running game: its scenes, time, routines, physics world, random source, log, services
+/// and shared instances. Everything runs on the thread that calls <see cref="Tick"/>.
+///
+/// One frame: scene load step → start handlers → physics steps due (per step: start handlers,
+/// physics-step waits, step handlers, world step, contact / trigger / joint reports) → frame
+/// handlers → late frame handlers → routines and calls by name that are due → removal of
+/// destroyed objects. The window draws after the frame.
+/// </summary>
+public sealed class GameContext
+{
+    [ThreadStatic] private static GameContext? current;
+
+    private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<Type, Component> singletons = new();
+    private readonly List<Component> steppers = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> startBuffer = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private static readonly Dictionary<Type, (bool step, bool update, bool late)> Overrides = new();
+
+    public GameContext(int seed = 0, Action<string>? log = null)
+    {
+        Log = new GameLog(log);
+        Random = new GameRandom(seed);
+        Time = new GameTime();
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        current ??= this;
+    }
+
+    /// <summary>The game whose frame is running on this thread (or that was entered last).</summary>
+    public static GameContext? Current => current;
+
+    public GameTime Time { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+
+    /// <summary>Most physics steps one frame may run; the rest of a stall's time is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 16;
+
+    /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
+    public Scope Enter() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly GameContext? previous;
+        internal Scope(GameContext ctx) { previous = current; current = ctx; }
+        public void Dispose() => current = previous;
+    }
+
+    // ---- services and shared instances -------------------------------------------------
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    internal bool TryRegisterSingleton(Type type, Component component)
+    {
+        if (singletons.TryGetValue(type, out var existing) && !existing.IsDestroyed && existing != component) return false;
+        singletons[type] = component;
+        return true;
+    }
+
+    /// <summary>The registered shared instance of the type, or null.</summary>
+    public T? GetSingleton<T>() where T : Component
+        => singletons.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
+
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        if (float.IsNaN(realDelta) || realDelta < 0f) throw new ArgumentOutOfRangeException(nameof(realDelta));
+        using var scope = Enter();
+        var t = Time;
+        float clamped = Math.Min(realDelta, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = realDelta;
+        t.RealTime += realDelta;
+        t.FrameDeltaTime = clamped * t.TimeScale;
+        t.Time += t.FrameDeltaTime;
+
+        Scenes.AdvanceLoad();
+        RunStarts();
+
+        t.Accumulator += t.FrameDeltaTime;
+        int steps = 0;
+        while (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6))
+        {
+            t.Accumulator -= t.FixedDeltaTime;
+            PhysicsStep();
+            if (++steps >= MaxStepsPerFrame) { t.Accumulator = 0; break; }
+        }
+
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
+            if (c.started && c.IsActiveAndEnabled) c.OnUpdate();
+        }
+        for (int i = 0; i < lateUpdaters.Count; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c.started && c.IsActiveAndEnabled) c.OnLateUpdate();
+        }
+        Routines.RunFrameWaits();
+        FlushDestroyed();
+        t.FrameCount++;
+    }
+
+    private void PhysicsStep()
+    {
+        var t = Time;
+        t.InPhysicsStep = true;
+        try
+        {
+            t.FixedTime += t.FixedDeltaTime;
+            t.PhysicsStepCount++;
+            RunStarts();
+            Routines.RunPhysicsStepWaits();
+            for (int i = 0; i < steppers.Count; i++)
+            {
+                var c = steppers[i];
+                if (c.started && c.IsActiveAndEnabled) c.OnPhysicsStep();
+            }
+            Physics.Step(t.FixedDeltaTime);
+        }
+        finally { t.InPhysicsStep = false; }
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        startBuffer.Clear();
+        startBuffer.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in startBuffer)
+        {
+            if (c.started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { startQueue.Add(c); continue; }
+            c.started = true;
+            c.OnStart();
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="frameTime"/> real seconds, as fast as the CPU allows.</summary>
+    public void Run(int frames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Tick(frameTime);
+    }
+
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Tick(frameTime);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    // ---- placing, finding and removing objects ---------------------------------------------
+
+    /// <summary>Copies a template into the active scene (or under a parent) at a world pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector2 position, float rotation = 0f, SceneObject? parent = null)
+    {
+        using var scope = Enter();
+        var copy = TemplateCloner.Clone(template);
+        copy.SetActive(template.ActiveSelf);
+        float z = template.Transform.LocalPosition.Z;
+        if (parent != null) copy.SetParent(parent, keepWorldPose: false);
+        copy.Transform.Position = new Vector3(position, parent == null ? z : parent.Transform.Position.Z + z);
+        copy.Transform.Rotation = rotation;
+        if (parent == null)
+        {
+            var scene = Scenes.Active ?? Scenes.CreateEmpty("main");
+            scene.Add(copy);
+        }
+        return copy;
+    }
+
+    /// <summary>Copies a template keeping its own stored position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject template)
+    {
+        var lp = template.Transform.LocalPosition;
+        return Instantiate(template, new Vector2(lp.X, lp.Y), template.Transform.LocalRotation);
+    }
+
+    /// <summary>Asks for removal at the end of the frame; the object and its children go together.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var o in obj.SelfAndDescendants())
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.Components) c.EngineSetActive(false);
+        }
+        if (!obj.Live) { Remove(obj); return; }
+        destroyQueue.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.destroyed) return;
+        component.destroyed = true;
+        component.EngineSetActive(false);
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Removes everything whose destruction was asked for, now.</summary>
+    public void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var cs = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in cs)
+                {
+                    Retire(c, c.SceneObject.ActiveInHierarchy);
+                    c.SceneObject.RemoveComponentInternal(c);
+                }
+            }
+            if (destroyQueue.Count > 0)
+            {
+                var objs = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var o in objs) Remove(o);
+            }
+        }
+        Compact(steppers); Compact(updaters); Compact(lateUpdaters);
+    }
+
+    private void Remove(SceneObject obj)
+    {
+        if (obj.IsGone) return;
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            bool active = o.ActiveInHierarchy;
+            foreach (var c in o.Components) Retire(c, active);
+            o.Live = false;
+            o.IsGone = true;
+        }
+        if (obj.Parent != null) obj.SetParent(null, keepWorldPose: false);
+        obj.Scene?.RemoveRoot(obj);
+    }
+
+    private void Retire(Component c, bool objectActive)
+    {
+        if (c.liveIndex == -2) return;
+        c.destroyed = true;
+        if (c.created && objectActive && c.Enabled && c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
+        if (c.created) c.OnDestroyed();
+        Routines.OwnerDestroyed(c);
+        c.EngineDetach();
+        foreach (var (type, comp) in singletons.ToArray())
+            if (comp == c) singletons.Remove(type);
+        c.liveIndex = -2;
+    }
+
+    private static void Compact(List<Component> list) => list.RemoveAll(c => c.liveIndex == -2);
+
+    /// <summary>First active component of the type in the loaded scenes, depth first.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.Roots)
+            {
+                if (r.IsDestroyed) continue;
+                var c = r.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.Roots)
+                if (!r.IsDestroyed) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>First root object of the loaded scenes with this name (or path below it).</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path : path[..slash];
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.Roots)
+                if (r.Name == head && !r.IsDestroyed)
+                    return slash < 0 ? r : r.Find(path[(slash + 1)..]);
+        return null;
+    }
+
+    /// <summary>Keeps the object (its root) across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj) => Scenes.Keep(obj);
+
+    // ---- lifecycle plumbing ---------------------------------------------------------------
+
+    /// <summary>Brings a tree that just entered a loaded scene to life.</summary>
+    internal void Attach(SceneObject root)
+    {
+        using var scope = Enter();
+        var fresh = new List<SceneObject>();
+        foreach (var o in root.SelfAndDescendants())
+            if (!o.Live && !o.IsDestroyed) { o.Live = true; fresh.Add(o); }
+        if (fresh.Count == 0) return;
+
+        var comps = new List<Component>();
+        foreach (var o in fresh) comps.AddRange(o.Components);
+        AttachEngine(comps);
+        foreach (var o in fresh)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray()) Awaken(c);
+        }
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        using var scope = Enter();
+        AttachEngine(new List<Component> { c });
+        if (c.SceneObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    private static void AttachEngine(List<Component> comps)
+    {
+        for (int phase = 0; phase <= 2; phase++)
+            foreach (var c in comps)
+                if (c.AttachPhase == phase) c.EngineAttach();
+        foreach (var c in comps)
+            if (c.AttachPhase >= 0 && !c.SceneObject.ActiveInHierarchy) c.EngineSetActive(false);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.IsDestroyed || c.created) return;
+        c.created = true;
+        Register(c);
+        c.OnCreate();
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); }
+        startQueue.Add(c);
+    }
+
+    private void Register(Component c)
+    {
+        var type = c.GetType();
+        (bool step, bool update, bool late) o;
+        lock (Overrides)
+        {
+            if (!Overrides.TryGetValue(type, out o))
+            {
+                o = (Overridden(type, nameof(Component.OnPhysicsStep)), Overridden(type, nameof(Component.OnUpdate)), Overridden(type, nameof(Component.OnLateUpdate)));
+                Overrides[type] = o;
+            }
+        }
+        c.liveIndex = 0;
+        if (o.step) steppers.Add(c);
+        if (o.update) updaters.Add(c);
+        if (o.late) lateUpdaters.Add(c);
+    }
+
+    private static bool Overridden(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        using var scope = Enter();
+        foreach (var o in Affected(obj))
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.IsDestroyed) continue;
+                c.EngineSetActive(active);
+                if (active)
+                {
+                    if (!c.created) { Awaken(c); continue; }
+                    if (c.Enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); }
+                    if (!c.started) startQueue.Add(c);
+                }
+                else if (c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
+            }
+    }
+
+    /// <summary>The object and the descendants whose own flags let the change reach them.</summary>
+    private static IEnumerable<SceneObject> Affected(SceneObject obj)
+    {
+        yield return obj;
+        foreach (var ch in obj.Children)
+        {
+            if (!ch.ActiveSelf) continue;
+            foreach (var d in Affected(ch)) yield return d;
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.created) { if (enabled) Awaken(c); return; }
+        if (enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); if (!c.started) startQueue.Add(c); }
+        else if (!enabled && c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
+    }
+}
