@@ -1,6 +1,6 @@
 namespace Tumbledoll.Engine.Scene;
 
-/// <summary>A component field that holds run-time state: a template copy starts it at its default.</summary>
+/// <summary>A component field that holds run-time state: a template copy starts it at its initial value.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RuntimeStateAttribute : Attribute { }
 

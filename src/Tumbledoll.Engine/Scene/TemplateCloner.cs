@@ -18,8 +18,10 @@ public static class TemplateCloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, null, map);
+        var pairs = new List<(Component from, Component to)>();
         foreach (var (from, to) in map)
-            if (from is Component fc) CopyFields(fc, (Component)to, map);
+            if (from is Component fc) pairs.Add((fc, (Component)to));
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
         return copy;
     }
 

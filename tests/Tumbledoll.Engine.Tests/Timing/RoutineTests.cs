@@ -1,0 +1,139 @@
+using System.Collections;
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Timing;
+
+namespace Tumbledoll.Engine.Tests.Timing;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public List<string> log = new();
+        public int ticks;
+        public void Tick() => ticks++;
+        public void Mark() => log.Add("mark@" + Context.Time.Time.ToString("0.00"));
+
+        public IEnumerator Waits(object wait, string name)
+        {
+            log.Add(name + ":begin");
+            yield return wait;
+            log.Add(name + ":end");
+        }
+    }
+
+    private static (GameContext ctx, Host host) NewHost()
+    {
+        var ctx = new GameContext();
+        var host = ctx.Scenes.CreateEmpty("t").Create("host").AddComponent<Host>();
+        return (ctx, host);
+    }
+
+    [Fact]
+    public void Game_time_waits_stretch_with_the_time_scale_and_freeze_at_zero_while_real_time_waits_do_not()
+    {
+        var (ctx, host) = NewHost();
+        ctx.Time.TimeScale = 0.5f;
+        var game = host.StartRoutine(host.Waits(new WaitSeconds(1f), "game"));
+        var real = host.StartRoutine(host.Waits(new WaitRealSeconds(1f), "real"));
+        Assert.Equal(new[] { "game:begin", "real:begin" }, host.log); // first step runs at once
+
+        ctx.Run(61);
+        Assert.False(real.IsRunning);
+        Assert.True(game.IsRunning);
+
+        ctx.Time.TimeScale = 0f;
+        ctx.Run(600);
+        Assert.True(game.IsRunning);
+
+        ctx.Time.TimeScale = 0.5f;
+        ctx.Run(61);
+        Assert.False(game.IsRunning);
+        Assert.Equal(new[] { "game:begin", "real:begin", "real:end", "game:end" }, host.log);
+    }
+
+    [Fact]
+    public void Frame_and_physics_step_waits_resume_at_their_points()
+    {
+        var (ctx, host) = NewHost();
+        host.StartRoutine(host.Waits(null!, "frame"));
+        host.StartRoutine(host.Waits(WaitPhysicsStep.Instance, "step"));
+        ctx.Time.TimeScale = 0f; // no physics steps: only the frame wait resumes
+        ctx.Tick(1f / 60f);
+        Assert.Contains("frame:end", host.log);
+        Assert.DoesNotContain("step:end", host.log);
+        ctx.Time.TimeScale = 1f;
+        ctx.Tick(1f / 60f);
+        Assert.Contains("step:end", host.log);
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_all_at_once_and_with_their_component()
+    {
+        var (ctx, host) = NewHost();
+        var a = host.StartRoutine(host.Waits(new WaitSeconds(0.5f), "a"));
+        var b = host.StartRoutine(host.Waits(new WaitSeconds(0.5f), "b"));
+        a.Stop();
+        ctx.Run(60);
+        Assert.DoesNotContain("a:end", host.log);
+        Assert.Contains("b:end", host.log);
+
+        var c = host.StartRoutine(host.Waits(new WaitSeconds(0.5f), "c"));
+        var d = host.StartRoutine(host.Waits(new WaitSeconds(0.5f), "d"));
+        host.StopAllRoutines();
+        Assert.False(c.IsRunning || d.IsRunning);
+
+        var e = host.StartRoutine(host.Waits(new WaitSeconds(0.5f), "e"));
+        ctx.Destroy(host.SceneObject);
+        ctx.Run(60);
+        Assert.False(e.IsRunning);
+        Assert.DoesNotContain("e:end", host.log);
+    }
+
+    [Fact]
+    public void Nested_routines_run_to_completion_before_the_outer_one_resumes()
+    {
+        var (ctx, host) = NewHost();
+        IEnumerator Outer()
+        {
+            yield return host.Waits(new WaitSeconds(0.25f), "inner");
+            host.log.Add("outer:end");
+        }
+        host.StartRoutine(Outer());
+        ctx.Run(30);
+        Assert.Equal(new[] { "inner:begin", "inner:end", "outer:end" }, host.log);
+    }
+
+    [Fact]
+    public void Delayed_and_repeating_calls_by_name_fire_on_game_time_and_cancel()
+    {
+        var (ctx, host) = NewHost();
+        host.Invoke(nameof(Host.Mark), 0.5f);
+        host.InvokeRepeating(nameof(Host.Tick), 0.1f, 0.25f);
+        Assert.True(host.IsInvoking(nameof(Host.Tick)));
+
+        ctx.Run(60); // one second: the tick at 0.1, 0.35, 0.6, 0.85
+        Assert.Single(host.log);
+        Assert.Equal(4, host.ticks);
+
+        host.CancelInvoke(nameof(Host.Tick));
+        Assert.False(host.IsInvoking(nameof(Host.Tick)));
+        ctx.Run(60);
+        Assert.Equal(4, host.ticks);
+
+        Assert.Throws<MissingMethodException>(() => host.Invoke("NoSuchOperation", 1f));
+    }
+
+    [Fact]
+    public void Calls_by_name_stop_with_the_component()
+    {
+        var (ctx, host) = NewHost();
+        host.InvokeRepeating(nameof(Host.Tick), 0f, 0.1f);
+        ctx.Run(10);
+        int before = host.ticks;
+        Assert.True(before > 0);
+        ctx.Destroy(host.SceneObject);
+        ctx.Run(60);
+        Assert.Equal(before, host.ticks);
+    }
+}
