@@ -11,7 +11,7 @@ namespace Tumbledoll.Engine;
 /// One running game: its scenes, time, routines, physics world, random source, log, services
 /// and shared instances. Everything runs on the thread that calls <see cref="Tick"/>.
 ///
-/// One frame: scene load step → start handlers → physics steps due (per step: start handlers,
+/// One frame: scene load step → host messages → start handlers → physics steps due (per step: start handlers,
 /// physics-step waits, step handlers, world step, contact / trigger / joint reports) → frame
 /// handlers → late frame handlers → routines and calls by name that are due → removal of
 /// destroyed objects. The window draws after the frame.
@@ -96,6 +96,7 @@ public sealed class GameContext
         t.Time += t.FrameDeltaTime;
 
         Scenes.AdvanceLoad();
+        GetService<HostBridge>()?.Deliver();
         RunStarts();
 
         t.Accumulator += t.FrameDeltaTime;
