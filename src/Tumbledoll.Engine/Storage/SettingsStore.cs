@@ -1,0 +1,233 @@
+using Microsoft.Data.Sqlite;
+using Tumbledoll.Engine.Platform;
+
+namespace Tumbledoll.Engine.Storage;
+
+/// <summary>
+/// Integers and texts by key, kept in one SQLite table (key, kind, value).
+///
+/// A key holds one value: writing an int over a text (or the reverse) replaces it, and reading
+/// the other kind returns the caller's default. Every write is its own transaction with
+/// synchronous=FULL, so it is on disk when the call returns. The file uses a rollback journal
+/// rather than WAL: it works for two processes on any file system and leaves no side files
+/// next to the profile once closed. A busy timeout makes a second process wait for the lock.
+///
+/// A store that cannot be opened (unreadable folder, a file that is not a database, a damaged
+/// database) is replaced by an in-memory store for this run; the damaged file is left as it is.
+/// Later failures are logged: reads return the default, writes return false.
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    private const string IntKind = "int";
+    private const string TextKind = "text";
+    private const int BusyTimeoutSeconds = 10;
+
+    private readonly SqliteConnection connection;
+    private readonly GameLog log;
+    private readonly object gate = new();
+    private bool disposed;
+
+    private SettingsStore(SqliteConnection connection, string path, GameLog log, string? problem)
+    {
+        this.connection = connection;
+        this.log = log;
+        Path = path;
+        Problem = problem;
+    }
+
+    /// <summary>The file the values live in; for a fallback store, the file that could not be used.</summary>
+    public string Path { get; }
+
+    /// <summary>True when the file could not be used and values last only for this run.</summary>
+    public bool IsFallback => Problem != null;
+
+    /// <summary>Why the file could not be used, or null.</summary>
+    public string? Problem { get; }
+
+    /// <summary>The user's data folder: ApplicationData/Tumbledoll/profile.db.</summary>
+    public static string DefaultPath =>
+        System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tumbledoll", "profile.db");
+
+    /// <summary>Opens (creating as needed) the store at <paramref name="path"/>, or the default file. Never throws for a bad store.</summary>
+    public static SettingsStore Open(string? path = null, GameLog? log = null)
+    {
+        log ??= new GameLog(GameLog.ToStandardError);
+        path = System.IO.Path.GetFullPath(path ?? DefaultPath);
+        SqliteConnection? conn = null;
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            conn = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+                DefaultTimeout = BusyTimeoutSeconds,
+            }.ToString());
+            conn.Open();
+            Execute(conn, $"PRAGMA busy_timeout = {BusyTimeoutSeconds * 1000};");
+            // Check before anything writes: a damaged file must stay exactly as it was found.
+            var check = Scalar(conn, "PRAGMA quick_check;") as string;
+            if (check != "ok") throw new InvalidDataException($"the database is damaged ({check})");
+            Execute(conn, "PRAGMA journal_mode = DELETE;");
+            Execute(conn, "PRAGMA synchronous = FULL;");
+            Execute(conn, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value);");
+            // Another program's database with a table of the same name is not ours to use.
+            Execute(conn, "SELECT key, kind, value FROM settings WHERE 0;");
+            return new SettingsStore(conn, path, log, null);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            conn?.Dispose();
+            var problem = Describe(e);
+            log.Write($"Stored settings: cannot use '{path}': {problem}. Settings are kept in memory for this run and the file is left untouched.");
+            return new SettingsStore(OpenMemory(), path, log, problem);
+        }
+    }
+
+    public static SettingsStore Open(string? path, Action<string> log) => Open(path, new GameLog(log));
+
+    /// <summary>A store that lasts for this run only (tests, or when no file is wanted).</summary>
+    public static SettingsStore OpenInMemory(Action<string>? log = null)
+        => new(OpenMemory(), ":memory:", new GameLog(log ?? GameLog.ToStandardError), null);
+
+    private static SqliteConnection OpenMemory()
+    {
+        var conn = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        conn.Open();
+        Execute(conn, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value);");
+        return conn;
+    }
+
+    // ---- reads ----------------------------------------------------------------------------
+
+    public int GetInt(string key, int fallback)
+    {
+        if (!TryRead(key, out var kind, out var value) || kind != IntKind) return fallback;
+        if (value is long n && n is >= int.MinValue and <= int.MaxValue) return (int)n;
+        log.Once("settings-int:" + key, $"Stored settings: '{key}' does not hold an integer; using {fallback}.");
+        return fallback;
+    }
+
+    public string GetString(string key, string fallback)
+    {
+        if (!TryRead(key, out var kind, out var value) || kind != TextKind) return fallback;
+        if (value is string s) return s;
+        log.Once("settings-text:" + key, $"Stored settings: '{key}' does not hold a text; using \"{fallback}\".");
+        return fallback;
+    }
+
+    public bool HasKey(string key) => TryRead(key, out _, out _);
+
+    // ---- writes ---------------------------------------------------------------------------
+
+    /// <summary>Stores the value durably; false (and a log line) when it could not be written.</summary>
+    public bool SetInt(string key, int value) => Write(key, IntKind, value);
+
+    /// <summary>Stores the text durably; false (and a log line) when it could not be written.</summary>
+    public bool SetString(string key, string value) => Write(key, TextKind, value ?? "");
+
+    public bool DeleteKey(string key)
+        => Run("delete '" + key + "'", cmd =>
+        {
+            cmd.CommandText = "DELETE FROM settings WHERE key = $key;";
+            cmd.Parameters.AddWithValue("$key", key);
+        });
+
+    public bool DeleteAll() => Run("delete all keys", cmd => cmd.CommandText = "DELETE FROM settings;");
+
+    private bool Write(string key, string kind, object value)
+        => Run("write '" + key + "'", cmd =>
+        {
+            cmd.CommandText =
+                "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.Parameters.AddWithValue("$kind", kind);
+            cmd.Parameters.AddWithValue("$value", value);
+        });
+
+    private bool Run(string what, Action<SqliteCommand> prepare)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            try
+            {
+                // IMMEDIATE takes the write lock up front, so two writers wait for each other
+                // instead of deadlocking on a shared-to-write upgrade.
+                using var tx = connection.BeginTransaction(deferred: false);
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                prepare(cmd);
+                cmd.ExecuteNonQuery();
+                tx.Commit();
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                log.Write($"Stored settings: could not {what} in '{Path}': {Describe(e)}.");
+                return false;
+            }
+        }
+    }
+
+    private bool TryRead(string key, out string? kind, out object? value)
+    {
+        kind = null;
+        value = null;
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "SELECT kind, value FROM settings WHERE key = $key;";
+                cmd.Parameters.AddWithValue("$key", key);
+                using var reader = cmd.ExecuteReader();
+                if (!reader.Read()) return false;
+                kind = reader.IsDBNull(0) ? null : reader.GetString(0);
+                value = reader.IsDBNull(1) ? null : reader.GetValue(1);
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                log.Write($"Stored settings: could not read '{key}' from '{Path}': {Describe(e)}; using the default.");
+                return false;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            connection.Dispose();
+        }
+    }
+
+    private static void Execute(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException { SqliteErrorCode: 26 } => "the file is not a database",
+        SqliteException { SqliteErrorCode: 11 } => "the database is damaged",
+        SqliteException s => s.Message.TrimEnd('.'),
+        _ => e.Message.TrimEnd('.'),
+    };
+}
