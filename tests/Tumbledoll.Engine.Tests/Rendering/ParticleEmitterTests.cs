@@ -1,0 +1,140 @@
+using System.Numerics;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Tests.Rendering;
+
+public class ParticleEmitterTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static ParticleEmitter Burst(int count, float minLife = 0.5f, float maxLife = 1f)
+    {
+        var o = new SceneObject("burst");
+        var e = o.AddComponent<ParticleEmitter>();
+        e.count = count;
+        e.minLifetime = minLife;
+        e.maxLifetime = maxLife;
+        return e;
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_lives_within_its_lifetimes_then_removes_itself()
+    {
+        var ctx = new GameContext(seed: 3);
+        var copy = ctx.Instantiate(Burst(20).SceneObject, new Vector2(5, 2));
+        var e = copy.GetComponent<ParticleEmitter>()!;
+
+        ctx.Tick(Frame);
+        Assert.Equal(20, e.AliveCount);
+        Assert.False(e.IsPlaying);
+        Assert.All(e.Particles, p => Assert.InRange(p.Lifetime, 0.5f, 1f));
+
+        ctx.Run(27); // 0.47 s: younger than the shortest life
+        Assert.Equal(20, e.AliveCount);
+        ctx.Run(33); // 1.02 s: past the longest
+        Assert.Equal(0, e.AliveCount);
+        Assert.True(copy.IsGone);
+    }
+
+    [Fact]
+    public void A_spray_emits_at_its_rate_for_its_duration()
+    {
+        var ctx = new GameContext();
+        var o = new SceneObject("spray");
+        var e = o.AddComponent<ParticleEmitter>();
+        e.mode = EmissionMode.Spray;
+        e.rate = 60f;
+        e.duration = 0.5f;
+        e.minLifetime = e.maxLifetime = 10f;
+        var copy = ctx.Instantiate(o, Vector2.Zero).GetComponent<ParticleEmitter>()!;
+
+        ctx.Run(15);
+        Assert.True(copy.IsPlaying);
+        Assert.InRange(copy.AliveCount, 14, 15);
+        ctx.Run(30);
+        Assert.False(copy.IsPlaying);
+        Assert.InRange(copy.AliveCount, 29, 30);
+
+        copy.Clear();
+        ctx.Tick(Frame);
+        Assert.True(copy.SceneObject.IsGone);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_and_a_pause_holds_every_particle()
+    {
+        var ctx = new GameContext();
+        var o = new SceneObject("smoke");
+        var e = o.AddComponent<ParticleEmitter>();
+        e.mode = EmissionMode.Drift;
+        e.rate = 30f;
+        e.duration = 5f;
+        e.minLifetime = e.maxLifetime = 0.5f;
+        e.autoDestroy = false;
+        var copy = ctx.Instantiate(o, Vector2.Zero).GetComponent<ParticleEmitter>()!;
+        ctx.Run(10);
+        int alive = copy.AliveCount;
+        Assert.True(alive > 0);
+
+        ctx.Time.TimeScale = 0f;
+        var before = copy.Particles.Select(p => p.Position).ToArray();
+        ctx.Run(120);
+        Assert.Equal(before, copy.Particles.Select(p => p.Position));
+
+        ctx.Time.TimeScale = 1f;
+        copy.Stop();
+        ctx.Run(40);
+        Assert.Equal(0, copy.AliveCount);
+        Assert.False(copy.SceneObject.IsDestroyed); // autoDestroy off
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_spray()
+    {
+        Vector2[] Run(int seed)
+        {
+            var ctx = new GameContext(seed);
+            var e = ctx.Instantiate(Burst(8).SceneObject, Vector2.Zero).GetComponent<ParticleEmitter>()!;
+            ctx.Run(10);
+            return e.Particles.Select(p => p.Position).ToArray();
+        }
+        Assert.Equal(Run(11), Run(11));
+        Assert.NotEqual(Run(11), Run(12));
+    }
+
+    [Fact]
+    public void Particles_fall_under_gravity_and_change_colour_and_size_over_life()
+    {
+        var ctx = new GameContext();
+        var t = Burst(5, 1f, 1f);
+        t.minSpeed = t.maxSpeed = 0f;
+        t.sizeVariation = 0f;
+        t.startSize = 1f; t.endSize = 0f;
+        t.startColor = Color.White; t.endColor = Color.Black;
+        var e = ctx.Instantiate(t.SceneObject, new Vector2(0, 10)).GetComponent<ParticleEmitter>()!;
+        ctx.Run(30);
+        var p = e.Particles[0];
+        Assert.True(p.Position.Y < 10f - 1f, $"fell only to {p.Position.Y}");
+        Assert.Equal(0f, p.Position.X, 4);
+        Assert.InRange(e.SizeOf(p), 0.45f, 0.55f);
+        Assert.InRange(e.ColorOf(p).R, 115, 140);
+    }
+
+    public static TheoryData<string> EffectNames => new() { "Blood", "BloodSpurt", "Dust", "Gears", "Explosion", "SmallExplosion", "MeteorImpact" };
+
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void Every_effect_template_plays_once_and_is_gone_within_its_slot(string name)
+    {
+        var template = (SceneObject)typeof(Effects).GetMethod(name)!.Invoke(null, null)!;
+        Assert.Null(template.Context);
+        var ctx = new GameContext(seed: 5);
+        var copy = ctx.Instantiate(template, new Vector2(1, 1));
+        ctx.Tick(Frame);
+        Assert.True(copy.GetComponents<ParticleEmitter>().Sum(e => e.AliveCount) > 0);
+        // The shortest slot the game gives an effect is 1 s, the longest 5 s.
+        ctx.Run(60 * 5);
+        Assert.True(copy.IsGone);
+    }
+}
