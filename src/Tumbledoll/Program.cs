@@ -2,9 +2,26 @@ namespace Tumbledoll;
 
 public static class Program
 {
+    /// <summary>
+    /// Commands that run instead of the window, by their first argument (e.g. a headless
+    /// simulation). Each gets the remaining arguments and returns the exit code.
+    /// </summary>
+    public static readonly Dictionary<string, Func<string[], int>> Subcommands = new(StringComparer.Ordinal);
+
+    public const int ExitBadArguments = 2;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("tumbledoll: the window is being built.");
-        return 1;
+        if (args.Length > 0 && Subcommands.TryGetValue(args[0], out var command))
+            return command(args[1..]);
+
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"tumbledoll: {e.Message}");
+            return ExitBadArguments;
+        }
+        return new GameWindow(options).Run();
     }
 }

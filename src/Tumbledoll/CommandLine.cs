@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Tumbledoll;
+
+/// <summary>The window's options. A bad or unknown value is a <see cref="CommandLineException"/> naming it.</summary>
+public sealed class CommandLine
+{
+    public const int MinSide = 200;
+    public const int MaxSide = 8192;
+
+    public string? ScreenshotPath { get; private set; }
+    /// <summary>Frames to run before exiting (and taking the screenshot, if asked); null runs until closed.</summary>
+    public int? Frames { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? Language { get; private set; }
+    public string? ProfilePath { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+
+    /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
+    public const int DefaultScreenshotFrame = 60;
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--screenshot": cl.ScreenshotPath = Path(a, Value(args, ref i)); break;
+                case "--frames": cl.Frames = Int(a, Value(args, ref i), 1, int.MaxValue); break;
+                case "--autoplay": cl.Autoplay = true; break;
+                case "--lang": cl.Language = LanguageCode(Value(args, ref i)); break;
+                case "--profile": cl.ProfilePath = Path(a, Value(args, ref i)); break;
+                case "--width": cl.Width = Int(a, Value(args, ref i), MinSide, MaxSide); break;
+                case "--height": cl.Height = Int(a, Value(args, ref i), MinSide, MaxSide); break;
+                default:
+                    throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        if (cl.ScreenshotPath != null && cl.Frames == null) cl.Frames = DefaultScreenshotFrame;
+        return cl;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"option '{args[i]}' needs a value");
+        return args[++i];
+    }
+
+    private static int Int(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new CommandLineException($"bad value '{text}' for {option}: expected a whole number from {min} to {max}");
+        return v;
+    }
+
+    private static string Path(string option, string text)
+    {
+        if (text.Trim().Length == 0 || text.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0)
+            throw new CommandLineException($"bad value '{text}' for {option}: expected a file path");
+        return text;
+    }
+
+    private static string LanguageCode(string text)
+    {
+        bool ok = text.Length is >= 2 and <= 12 && char.IsAsciiLetter(text[0])
+                  && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+        if (!ok) throw new CommandLineException($"bad value '{text}' for --lang: expected a language code such as en, ru or zh-CN");
+        return text;
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

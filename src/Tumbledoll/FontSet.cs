@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Rendering;
+using EColor = Tumbledoll.Engine.Rendering.Color;
+
+namespace Tumbledoll;
+
+/// <summary>
+/// The game's typeface, rasterised once at a large size with bilinear filtering so that text
+/// stays crisp when drawn smaller or scaled up to a big screen. The glyphs cover Latin,
+/// Cyrillic and every other character found in the content's texts (the Chinese pack).
+/// Without a bundled font, raylib's own (Latin only) is used and that is logged once.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const int RasterSize = 72;
+    // Characters every screen needs even before the language packs are read.
+    private const string Always = "当前得分：最高得分：—–…“”‘’«»•×·№€";
+
+    private readonly bool owned;
+
+    public Font Font { get; }
+    public bool IsBundled => owned;
+
+    private FontSet(Font font, bool owned)
+    {
+        Font = font;
+        this.owned = owned;
+    }
+
+    public static FontSet Load(string contentFolder, GameLog log)
+    {
+        var dir = Path.Combine(contentFolder, "fonts");
+        var file = Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.otf").Concat(Directory.GetFiles(dir, "*.ttf")).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
+            : null;
+        if (file != null)
+        {
+            var codepoints = Codepoints(contentFolder);
+            var font = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new FontSet(font, owned: true);
+            }
+            log.Once("font", $"tumbledoll: could not load font {file}; using the built-in font.");
+        }
+        else log.Once("font", $"tumbledoll: no font in {dir}; using the built-in font (Latin only).");
+        return new FontSet(Raylib.GetFontDefault(), owned: false);
+    }
+
+    /// <summary>Printable ASCII, Latin-1, Latin Extended-A, Cyrillic, and every other character of the content's JSON texts.</summary>
+    public static int[] Codepoints(string contentFolder)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) set.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
+        AddText(set, Always);
+        if (Directory.Exists(contentFolder))
+            foreach (var f in Directory.EnumerateFiles(contentFolder, "*.json", SearchOption.AllDirectories))
+            {
+                try { AddText(set, File.ReadAllText(f), onlyBeyond: 0x17F); }
+                catch (IOException) { }
+            }
+        return set.ToArray();
+    }
+
+    private static void AddText(SortedSet<int> set, string text, int onlyBeyond = 0)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = char.ConvertToUtf32(text, i);
+            if (char.IsHighSurrogate(text[i])) i++;
+            if (cp > onlyBeyond && !char.IsControl((char)Math.Min(cp, 0xFFFF))) set.Add(cp);
+        }
+    }
+
+    /// <summary>Letter spacing that looks right at every size.</summary>
+    public static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    public void Draw(string text, Vector2 topLeft, float size, EColor color)
+        => Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color.ToRaylib());
+
+    /// <summary>Text with a soft dark copy below it, readable over any background.</summary>
+    public void DrawShadowed(string text, Vector2 topLeft, float size, EColor color)
+    {
+        Draw(text, topLeft + new Vector2(0, MathF.Max(1f, size * 0.06f)), size, new EColor(0, 0, 0, (byte)(color.A * 0.35f)));
+        Draw(text, topLeft, size, color);
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Rendering;
+using Tumbledoll.Showcase;
+
+namespace Tumbledoll;
+
+/// <summary>
+/// The desktop window and its frame loop: poll input → run one game frame → draw the world
+/// through the camera → draw the UI → take the screenshot when it is due.
+/// </summary>
+public sealed class GameWindow
+{
+    private const string Title = "Tumbledoll";
+    private const int ExitNoWindow = 1;
+    private const int ExitScreenshotFailed = 3;
+    // Scripted and screenshot runs step a fixed frame so a picture does not depend on the machine's speed.
+    private const float ScriptedFrameTime = 1f / 60f;
+
+    private readonly CommandLine options;
+    private readonly GameLog log = new(GameLog.ToStandardError);
+    private readonly string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public GameWindow(CommandLine options) => this.options = options;
+
+    public int Run()
+    {
+        bool scripted = options.Frames != null;
+        var settingsPath = WindowSettings.DefaultPath;
+        var settings = WindowSettings.Load(settingsPath, log);
+        int width = options.Width ?? (scripted ? Screen.ReferenceWidth : settings.Width);
+        int height = options.Height ?? (scripted ? Screen.ReferenceHeight : settings.Height);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("tumbledoll: could not open a window (is there a display? under CI use xvfb-run).");
+            return ExitNoWindow;
+        }
+        Rlgl.DisableBackfaceCulling();
+        Raylib.SetWindowMinSize(CommandLine.MinSide, CommandLine.MinSide);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen && !scripted && options.Width == null) Raylib.ToggleBorderlessWindowed();
+
+        var fonts = FontSet.Load(contentFolder, log);
+        var textures = new TextureStore(contentFolder, log);
+        var world = new WorldRenderer(textures);
+        var ctx = new GameContext(seed: 1, log: log.Write);
+        var showcase = ShowcaseScene.Start(ctx, options.Autoplay);
+        var overlay = new ShowcaseOverlay(fonts);
+        int exitCode = 0;
+        int targetFps = 0;
+        try
+        {
+            long frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (targetFps != ctx.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = ctx.Time.TargetFrameRate);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(settings);
+                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+                float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
+                ctx.Tick(dt);
+                frame++;
+
+                Raylib.BeginDrawing();
+                world.Draw(ctx);
+                overlay.Draw(ctx, showcase);
+                bool last = options.Frames is int n && frame >= n;
+                if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            if (!scripted && options.Width == null && options.Height == null)
+            {
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    settings.Width = Raylib.GetScreenWidth();
+                    settings.Height = Raylib.GetScreenHeight();
+                }
+                settings.Save(settingsPath, log);
+            }
+        }
+        finally
+        {
+            textures.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void ToggleFullscreen(WindowSettings settings)
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            settings.Width = Raylib.GetScreenWidth();
+            settings.Height = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Saves the frame being drawn (the back buffer, before it is shown).</summary>
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tumbledoll: cannot write screenshot '{path}': {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"tumbledoll: could not save screenshot '{path}' (use a .png name).");
+        return ok;
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Rendering;
+using EColor = Tumbledoll.Engine.Rendering.Color;
+
+namespace Tumbledoll.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes through the main camera: the sky, then every visible sprite and
+/// particle emitter back to front. Everything is drawn in screen space from world shapes, so
+/// outlines and curves stay crisp at any zoom; an outline is the same shape grown by its width,
+/// drawn first in the darker colour.
+/// </summary>
+public sealed class WorldRenderer
+{
+    // Outlines never thinner than this on screen, or far zooms lose the drawing's ink.
+    private const float MinOutlinePixels = 1.2f;
+    private static readonly EColor ShadowColor = new(10, 20, 50, 22);
+    private static readonly Vector2 ShadowOffsetWorld = new(0.03f, -0.045f);
+    private const float ShadowSoftness = 0.03f;
+
+    private readonly RenderQueue queue = new();
+    private readonly ShapePainter painter = new();
+    private readonly List<Vector2> local = new();
+    private readonly List<Vector2> world = new();
+    private readonly TextureStore textures;
+    private GameCamera? camera;
+    private Vector2 screenSize;
+
+    public WorldRenderer(TextureStore textures) => this.textures = textures;
+
+    /// <summary>Sprites and emitters drawn in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(GameContext ctx)
+    {
+        screenSize = new Vector2(Screen.Width, Screen.Height);
+        camera = GameCamera.Main(ctx);
+        DrawBackground(ctx);
+        if (camera == null) { LastDrawCount = 0; return; }
+        float ppu = camera.PixelsPerUnit(screenSize.Y);
+        painter.PixelsPerUnit = ppu;
+        var cam = camera;
+        var size = screenSize;
+        painter.ToScreen = p => cam.WorldToScreen(p, size);
+        var view = camera.VisibleRectFor(screenSize);
+
+        queue.Build(ctx);
+        LastDrawCount = queue.Items.Count;
+        foreach (var item in queue.Items)
+        {
+            if (item is SpriteRenderer s) DrawSprite(s, view);
+            else if (item is ParticleEmitter e) DrawParticles(e, ppu);
+        }
+    }
+
+    private void DrawBackground(GameContext ctx)
+    {
+        var sky = ctx.FindObjectOfType<SkyGradient>();
+        if (sky != null && sky.IsActiveAndEnabled)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, (int)screenSize.X, (int)screenSize.Y, sky.top.ToRaylib(), sky.bottom.ToRaylib());
+            return;
+        }
+        Raylib.ClearBackground((camera?.backgroundColor ?? EColor.DarkGrey).ToRaylib());
+    }
+
+    private void DrawSprite(SpriteRenderer s, WorldRect view)
+    {
+        var t = s.Transform;
+        if (s.shape == SpriteShape.Image) { DrawImage(s); return; }
+        float radius = s.BuildCore(local);
+        var scale = t.LossyScale;
+        float uniform = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
+        radius *= uniform;
+        world.Clear();
+        foreach (var p in local) world.Add(t.TransformPoint(p));
+        if (!Visible(view, radius + s.outlineWidth * uniform + 0.2f)) return;
+
+        var fill = s.color * s.tint;
+        float outline = s.outlineWidth * uniform;
+        if (outline > 0f) outline = MathF.Max(outline, MinOutlinePixels / painter.PixelsPerUnit);
+        if (s.shadow)
+        {
+            var shadowShift = new Vector2(ShadowOffsetWorld.X, -ShadowOffsetWorld.Y) * painter.PixelsPerUnit;
+            var sc = ShadowColor.WithAlpha((byte)(ShadowColor.A * fill.A / 255));
+            // Two stacked translucent copies, the wider one fainter: a soft edge for two fills.
+            painter.Fill(world, radius + outline + ShadowSoftness, sc, shadowShift);
+            painter.Fill(world, radius + outline, sc, shadowShift);
+        }
+        if (outline > 0f) painter.Fill(world, radius + outline, s.outlineColor * s.tint);
+        painter.Fill(world, radius, fill);
+    }
+
+    private bool Visible(WorldRect view, float margin)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in world) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        return view.Overlaps(new WorldRect(min - new Vector2(margin), max + new Vector2(margin)));
+    }
+
+    private void DrawImage(SpriteRenderer s)
+    {
+        var tex = textures.Get(s.image);
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        var center = camera!.WorldToScreen(t.TransformPoint(s.offset), screenSize);
+        float ppu = painter.PixelsPerUnit;
+        var w = MathF.Abs(s.size.X * scale.X) * ppu;
+        var h = MathF.Abs(s.size.Y * scale.Y) * ppu;
+        var tint = s.color * s.tint;
+        if (tex is not { } texture)
+        {
+            // A missing picture shows as a marked box rather than nothing, so it gets noticed.
+            Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -t.Rotation, new Raylib_cs.Color(230, 0, 200, 200));
+            return;
+        }
+        var src = new Rectangle(0, 0, texture.Width * MathF.Sign(scale.X), texture.Height * MathF.Sign(scale.Y));
+        Raylib.DrawTexturePro(texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -t.Rotation, tint.ToRaylib());
+    }
+
+    private void DrawParticles(ParticleEmitter e, float ppu)
+    {
+        var particles = e.Particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            float size = e.SizeOf(p);
+            if (size <= 0f) continue;
+            var c = e.ColorOf(p);
+            if (c.A == 0) continue;
+            var at = camera!.WorldToScreen(p.Position, screenSize);
+            float px = MathF.Max(size * ppu, 1f);
+            var ink = e.outlineColor.WithAlpha((byte)(e.outlineColor.A * c.A / 255));
+            float edge = e.outlineWidth > 0f ? MathF.Max(e.outlineWidth * ppu, 1f) : 0f;
+            switch (e.shape)
+            {
+                case ParticleShape.Circle:
+                    if (edge > 0f) Raylib.DrawCircleV(at, px * 0.5f + edge, ink.ToRaylib());
+                    Raylib.DrawCircleV(at, px * 0.5f, c.ToRaylib());
+                    break;
+                case ParticleShape.Square:
+                    if (edge > 0f) Square(at, px + edge * 2f, p.Rotation, ink);
+                    Square(at, px, p.Rotation, c);
+                    break;
+                case ParticleShape.Cog:
+                    Cog(at, px * 0.5f, p.Rotation, c, edge > 0f ? ink : c.Darken(0.45f), edge);
+                    break;
+                case ParticleShape.Drop:
+                    Drop(at, px * 0.5f, p.Velocity, c);
+                    break;
+                case ParticleShape.Spark:
+                {
+                    var v = new Vector2(p.Velocity.X, -p.Velocity.Y) * ppu;
+                    var tail = at - v * 0.035f;
+                    Raylib.DrawLineEx(tail, at, MathF.Max(px, 1.5f), c.ToRaylib());
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void Square(Vector2 at, float side, float rotation, EColor c)
+        => Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, side, side), new Vector2(side / 2, side / 2), -rotation, c.ToRaylib());
+
+    private static void Cog(Vector2 at, float r, float rotation, EColor body, EColor ink, float edge)
+    {
+        const int teeth = 8;
+        float tooth = r * 0.42f;
+        for (int k = 0; k < teeth; k++)
+        {
+            float a = rotation + k * 360f / teeth;
+            var dir = new Vector2(MathF.Cos(a * MathF.PI / 180f), -MathF.Sin(a * MathF.PI / 180f));
+            var c = at + dir * (r * 0.78f);
+            if (edge > 0f) Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, tooth + edge * 2, tooth + edge * 2), new Vector2(tooth / 2 + edge, tooth / 2 + edge), -a, ink.ToRaylib());
+            Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, tooth, tooth), new Vector2(tooth / 2, tooth / 2), -a, body.ToRaylib());
+        }
+        if (edge > 0f) Raylib.DrawCircleV(at, r * 0.8f + edge, ink.ToRaylib());
+        Raylib.DrawCircleV(at, r * 0.8f, body.ToRaylib());
+        Raylib.DrawCircleV(at, r * 0.3f, ink.ToRaylib());
+    }
+
+    private static void Drop(Vector2 at, float r, Vector2 velocity, EColor c)
+    {
+        var dir = new Vector2(velocity.X, -velocity.Y);
+        dir = dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : new Vector2(0, 1);
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = at + dir * (r * 2.4f);
+        var rc = c.ToRaylib();
+        Raylib.DrawCircleV(at, r, rc);
+        Raylib.DrawTriangle(tip, at + side * r, at - side * r, rc);
+        Raylib.DrawTriangle(tip, at - side * r, at + side * r, rc);
+    }
+}
