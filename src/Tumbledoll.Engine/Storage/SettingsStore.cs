@@ -57,7 +57,14 @@ public sealed class SettingsStore : IDisposable
         try
         {
             var folder = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                try { Directory.CreateDirectory(folder); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"the folder '{folder}' cannot be created ({e.Message.TrimEnd('.')})", e);
+                }
+            }
             conn = new SqliteConnection(new SqliteConnectionStringBuilder
             {
                 DataSource = path,
