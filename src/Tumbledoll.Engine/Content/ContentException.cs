@@ -41,6 +41,14 @@ public sealed class ContentException : Exception
     internal static ContentException Syntax(string file, string jsonPath, int line, int position, string detail, Exception inner)
         => new(file, jsonPath, detail, line, position, inner);
 
+    /// <summary>The same error with the line and position of its JSON path in <paramref name="text"/>, when found.</summary>
+    internal ContentException Located(string text)
+    {
+        if (Line > 0 || JsonPath.Length == 0) return this;
+        var place = JsonPathLocator.Find(text, JsonPath);
+        return place is var (line, position) ? new ContentException(File, JsonPath, Detail, line, position, InnerException) : this;
+    }
+
     private static string Compose(string file, string path, string detail, int line, int position)
     {
         var where = line > 0 ? $"{file} (line {line}, position {position})" : file;

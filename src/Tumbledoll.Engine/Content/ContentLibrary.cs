@@ -32,12 +32,21 @@ public sealed class ContentLibrary
         int firstNew = loading.Count;
         try
         {
+            var text = ReadFile(file);
             var reader = new TemplateReader(file, LoadTemplate);
-            var root = reader.Build(JsonText.ParseNode(ReadFile(file), file));
-            // Registered before its fields are bound, so templates that name each other resolve.
-            templates[file] = root;
-            loading.Add(file);
-            reader.BindComponents();
+            SceneObject root;
+            try
+            {
+                root = reader.Build(JsonText.ParseNode(text, file));
+                // Registered before its fields are bound, so templates that name each other resolve.
+                templates[file] = root;
+                loading.Add(file);
+                reader.BindComponents();
+            }
+            catch (ContentException e) when (e.File == file)
+            {
+                throw e.Located(text);
+            }
             if (firstNew == 0) loading.Clear();
             return root;
         }
@@ -57,10 +66,17 @@ public sealed class ContentLibrary
     public T LoadJson<T>(string relativePath)
     {
         var file = Normalise(relativePath, ".json");
-        var node = JsonText.ParseNode(ReadFile(file), file);
-        if (typeof(T) == typeof(JsonText)) return (T)(object)JsonText.Parse(node?.ToJsonString() ?? "null", file);
-        var value = new ContentBinder(file, LoadTemplate).ReadValue(node, typeof(T), "$");
-        return value is T t ? t : throw ContentException.Problem(file, "$", $"expected {typeof(T).Name}, found null");
+        var text = ReadFile(file);
+        if (typeof(T) == typeof(JsonText)) return (T)(object)JsonText.Parse(text, file);
+        try
+        {
+            var value = new ContentBinder(file, LoadTemplate).ReadValue(JsonText.ParseNode(text, file), typeof(T), "$");
+            return value is T t ? t : throw ContentException.Problem(file, "$", $"expected {typeof(T).Name}, found null");
+        }
+        catch (ContentException e) when (e.File == file)
+        {
+            throw e.Located(text);
+        }
     }
 
     /// <summary>A language pack or any JSON file as a lenient tree.</summary>

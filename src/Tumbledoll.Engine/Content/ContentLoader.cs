@@ -41,9 +41,16 @@ public static class ContentLoader
     public static SceneObject LoadTemplate(string json, string file, Func<string, SceneObject>? templates = null)
     {
         var reader = new TemplateReader(file, templates);
-        var root = reader.Build(JsonText.ParseNode(json, file));
-        reader.BindComponents();
-        return root;
+        try
+        {
+            var root = reader.Build(JsonText.ParseNode(json, file));
+            reader.BindComponents();
+            return root;
+        }
+        catch (ContentException e) when (e.File == file)
+        {
+            throw e.Located(json);
+        }
     }
 
     /// <summary>The component class named <paramref name="name"/> (or its full name), or why there is none.</summary>

@@ -200,7 +200,8 @@ public sealed class SettingsStore : IDisposable
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
-                log.Write($"Stored settings: could not read '{key}' from '{Path}': {Describe(e)}; using the default.");
+                // Once per key: the game reads some keys every frame.
+                log.Once("settings-read:" + key, $"Stored settings: could not read '{key}' from '{Path}': {Describe(e)}; using the default.");
                 return false;
             }
         }

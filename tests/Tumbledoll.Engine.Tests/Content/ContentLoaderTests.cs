@@ -144,7 +144,8 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal("bad/case.json", e.File);
         Assert.Equal(path, e.JsonPath);
         Assert.Contains(detail, e.Detail);
-        Assert.StartsWith($"bad/case.json at {path}: ", e.Message);
+        Assert.Equal(1, e.Line);
+        Assert.StartsWith($"bad/case.json (line 1, position {e.Position}) at {path}: ", e.Message);
         // A failed template is not kept: the next attempt reads the file again.
         Assert.Throws<ContentException>(() => library.LoadTemplate("bad/case"));
     }
@@ -159,6 +160,15 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(14, e.Position);
         Assert.Contains("bad/syntax.json (line 3, position 14)", e.Message);
         Assert.Contains("invalid JSON", e.Detail);
+    }
+
+    [Fact]
+    public void A_wrong_value_is_placed_at_its_line_and_position()
+    {
+        var library = Temp(("bad/place.json", "{\n  \"children\": [\n    { \"components\": { \"TestLimb\": {\n        \"ids\": [1, 2, \"three\"] } } }\n  ]\n}"));
+        var e = Assert.Throws<ContentException>(() => library.LoadTemplate("bad/place"));
+        Assert.Equal("$.children[0].components.TestLimb.ids[2]", e.JsonPath);
+        Assert.Equal((4, 23), (e.Line, e.Position));
     }
 
     [Fact]

@@ -93,6 +93,7 @@ public sealed class SettingsStoreTests : IDisposable
         { "header only", db => db[..100] },
         { "first page only", db => db[..4096] },
         { "torn header", db => { var d = (byte[])db.Clone(); Array.Fill(d, (byte)0x5A, 16, 84); return d; } },
+        { "garbled rows", db => { var d = (byte[])db.Clone(); RandomBytes(d.Length - 4096).CopyTo(d, 4096); return d; } },
     };
 
     [Theory]
@@ -183,6 +184,7 @@ public sealed class SettingsStoreTests : IDisposable
         File.WriteAllBytes(path, RandomBytes((int)new FileInfo(path).Length));
 
         Assert.Equal(-1, store.GetInt("Coin", -1));
+        Assert.Equal("d", store.GetString("Coin", "d"));
         Assert.False(store.SetInt("Coin", 11));
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.Contains(path, l));
