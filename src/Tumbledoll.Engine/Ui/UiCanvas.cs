@@ -1,0 +1,330 @@
+using System.Numerics;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Ui;
+
+/// <summary>
+/// The root of a screen's widgets. Canvas units have their origin at the top-left corner of the
+/// reference area (1280×720 by default), y down; the reference area is scaled uniformly to the
+/// window and centred (<see cref="UiScaleMode"/>), and the visible area around it is
+/// <see cref="VisibleRect"/>. Each frame the canvas lays its widgets out (depth-first, then by
+/// depth) and turns the <see cref="InputState"/> service into presses, releases and clicks,
+/// scroll drags, wheel scrolling and pad focus.
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    public float referenceWidth = Screen.ReferenceWidth;
+    public float referenceHeight = Screen.ReferenceHeight;
+    public UiScaleMode scaleMode = UiScaleMode.Fit;
+    /// <summary>Canvases draw in rising order.</summary>
+    public int sortOrder;
+    /// <summary>Pointer travel, in canvas units, after which a press on a scroll view becomes a drag.</summary>
+    public float dragThreshold = 10f;
+    /// <summary>Canvas units scrolled per wheel notch.</summary>
+    public float wheelStep = 80f;
+
+    /// <summary>The pad's B button or Escape: leave the current screen.</summary>
+    public event Action? BackPressed;
+
+    [RuntimeState] private readonly List<UiDrawItem> items = new();
+    [RuntimeState] private readonly List<UiDrawItem> walk = new();
+    [RuntimeState] private Button? mousePressed, padPressed, hovered, focused;
+    [RuntimeState] private ScrollView? dragView;
+    private Vector2 dragStart, dragLast;
+
+    public float Scale { get; private set; } = 1f;
+    /// <summary>Screen pixel of the canvas origin.</summary>
+    public Vector2 Offset { get; private set; }
+    public int ScreenWidth { get; private set; } = Screen.ReferenceWidth;
+    public int ScreenHeight { get; private set; } = Screen.ReferenceHeight;
+
+    /// <summary>The whole window in canvas units.</summary>
+    public UiRect VisibleRect => UiRect.FromMinMax(ScreenToCanvas(Vector2.Zero), ScreenToCanvas(new Vector2(ScreenWidth, ScreenHeight)));
+
+    /// <summary>The widgets of the last layout in drawing order.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList => items;
+
+    /// <summary>The button the pad acts on; set it to start focus somewhere.</summary>
+    private const float OffAxisPenalty = 1e6f;
+
+    public Button? Focused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            if (focused != null) focused.IsFocused = false;
+            focused = value;
+            if (focused != null) focused.IsFocused = true;
+        }
+    }
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Offset) / Scale;
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale + Offset;
+
+    // ---- layout ---------------------------------------------------------------------------
+
+    /// <summary>Fits the canvas to a window and places every visible widget.</summary>
+    public void Layout(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) throw new ArgumentOutOfRangeException(nameof(screenWidth), $"Screen size {screenWidth}×{screenHeight} must be positive.");
+        if (referenceWidth <= 0 || referenceHeight <= 0) throw new InvalidOperationException($"Canvas '{SceneObject.Name}' has reference size {referenceWidth}×{referenceHeight}; both must be positive.");
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Scale = scaleMode == UiScaleMode.MatchHeight
+            ? screenHeight / referenceHeight
+            : MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight);
+        Offset = new Vector2((screenWidth - referenceWidth * Scale) / 2f, (screenHeight - referenceHeight * Scale) / 2f);
+
+        foreach (var it in items) it.Widget.Placement = null;
+        walk.Clear();
+        var visible = VisibleRect;
+        foreach (var child in SceneObject.Children)
+            Walk(child, Matrix3x2.Identity, Matrix3x2.Identity, visible, 1f, null, null, Vector2.Zero);
+        items.Clear();
+        items.AddRange(walk);
+        // Stable: equal depths keep the order of the walk.
+        items.Sort((a, b) => a.Widget.depth != b.Widget.depth ? a.Widget.depth.CompareTo(b.Widget.depth) : a.Order.CompareTo(b.Order));
+    }
+
+    private void Walk(SceneObject o, Matrix3x2 parent, Matrix3x2 parentHit, UiRect parentRect, float alpha, UiRect? clip, ModalDialog? modal, Vector2 shift)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var widgets = o.GetComponents<Widget>();
+        Widget? main = null;
+        foreach (var w in widgets) if (w.Enabled) { main = w; break; }
+
+        var t = o.Transform;
+        var pos = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + shift;
+        if (main != null && main.anchor != UiAnchor.None) pos += Widget.AnchorPoint(parentRect, main.anchor);
+        var button = o.GetComponent<Button>();
+        var local = Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
+        // A held button shrinks on screen only: its hit area stays put so the release still lands on it.
+        float press = button is { IsPressed: true, interactable: true } ? button.pressedScale : 1f;
+        var m = Matrix3x2.CreateScale(t.LocalScale * press) * local * parent;
+        var hit = Matrix3x2.CreateScale(t.LocalScale) * local * parentHit;
+
+        float a = alpha * (main?.alpha ?? 1f);
+        if (main is ModalDialog md) modal = md;
+        foreach (var w in widgets)
+        {
+            if (!w.Enabled) continue;
+            float wa = alpha * Math.Clamp(w.alpha, 0f, 1f);
+            var tint = w.color;
+            if (button != null) tint *= button.LookColor;
+            var item = new UiDrawItem(w)
+            {
+                Matrix = m,
+                HitMatrix = hit,
+                Alpha = wa,
+                Tint = tint.WithAlpha(tint.A / 255f * wa),
+                Clip = clip,
+                Order = walk.Count,
+                Modal = modal,
+            };
+            walk.Add(item);
+            w.Placement = item;
+        }
+
+        var rect = main?.LocalRect ?? default;
+        var childClip = clip;
+        var childShift = Vector2.Zero;
+        if (main is ScrollView sv)
+        {
+            var view = rect.Transformed(hit);
+            childClip = clip is { } c ? c.Intersect(view) : view;
+            childShift = -sv.ClipOffset;
+        }
+        foreach (var ch in o.Children) Walk(ch, m, hit, rect, a, childClip, modal, childShift);
+    }
+
+    // ---- input ----------------------------------------------------------------------------
+
+    protected internal override void OnUpdate()
+    {
+        var input = Context.GetService<InputState>();
+        Layout(input?.ScreenWidth ?? Screen.Width, input?.ScreenHeight ?? Screen.Height);
+        if (input == null) return;
+        var modal = TopModal();
+        PointerInput(input, modal);
+        PadInput(input, modal);
+    }
+
+    private ModalDialog? TopModal()
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+            if (items[i].Widget is ModalDialog md) return md;
+        return null;
+    }
+
+    private static bool Reachable(UiDrawItem it, ModalDialog? modal) => modal == null || it.Modal == modal;
+
+    /// <summary>The button the pointer is over, or null when nothing or a dialog or a disabled button is on top.</summary>
+    public Button? ButtonAt(Vector2 canvasPoint)
+    {
+        var modal = TopModal();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!Reachable(it, modal) || !it.Hit(canvasPoint)) continue;
+            var b = it.Widget.SceneObject.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled) return b.interactable ? b : null;
+            if (it.Widget is ModalDialog) return null;
+        }
+        return null;
+    }
+
+    private ScrollView? ScrollViewAt(Vector2 canvasPoint, ModalDialog? modal)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (it.Widget is ScrollView sv && Reachable(it, modal) && it.Hit(canvasPoint)) return sv;
+            if (it.Widget is ModalDialog && it.Hit(canvasPoint)) return null;
+        }
+        return null;
+    }
+
+    private void PointerInput(InputState input, ModalDialog? modal)
+    {
+        var p = ScreenToCanvas(input.MousePosition);
+        var over = ButtonAt(p);
+
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = over;
+        }
+        if (hovered != null) hovered.IsHovered = true;
+
+        if (input.MousePressed)
+        {
+            mousePressed = over;
+            over?.Press();
+            dragView = ScrollViewAt(p, modal);
+            dragView?.Hold();
+            dragStart = dragLast = p;
+        }
+
+        if (input.MouseDown && dragView != null)
+        {
+            if (!dragView.IsDragging && Travel(dragView, p - dragStart) > dragThreshold)
+            {
+                dragView.IsDragging = true;
+                // The press turned into a drag: the button lets go without a click.
+                mousePressed?.Release(click: false);
+                mousePressed = null;
+            }
+            if (dragView.IsDragging) dragView.Drag(p - dragLast, Context.Time.UnscaledDeltaTime);
+            dragLast = p;
+        }
+
+        if (input.MouseReleased)
+        {
+            if (mousePressed != null)
+            {
+                var b = mousePressed;
+                mousePressed = null;
+                b.Release(click: over == b);
+            }
+            dragView?.EndDrag();
+            dragView = null;
+        }
+
+        if (input.WheelDelta != 0f && !input.MouseDown)
+            ScrollViewAt(p, modal)?.Scroll(input.WheelDelta * wheelStep);
+    }
+
+    private static float Travel(ScrollView sv, Vector2 d) => sv.movement switch
+    {
+        ScrollMovement.Vertical => MathF.Abs(d.Y),
+        ScrollMovement.Horizontal => MathF.Abs(d.X),
+        _ => d.Length(),
+    };
+
+    private void PadInput(InputState input, ModalDialog? modal)
+    {
+        if (focused != null && !Usable(focused, modal)) Focused = null;
+
+        if (input.WasPadPressed(PadButton.DpadUp) || input.WasKeyPressed(KeyCode.Up)) MoveFocus(new Vector2(0, -1));
+        if (input.WasPadPressed(PadButton.DpadDown) || input.WasKeyPressed(KeyCode.Down)) MoveFocus(new Vector2(0, 1));
+        if (input.WasPadPressed(PadButton.DpadLeft) || input.WasKeyPressed(KeyCode.Left)) MoveFocus(new Vector2(-1, 0));
+        if (input.WasPadPressed(PadButton.DpadRight) || input.WasKeyPressed(KeyCode.Right)) MoveFocus(new Vector2(1, 0));
+
+        if ((input.WasPadPressed(PadButton.A) || input.WasKeyPressed(KeyCode.Enter)) && focused != null && padPressed == null)
+        {
+            padPressed = focused;
+            focused.Press();
+        }
+        if (padPressed != null && !input.IsPadDown(PadButton.A) && !input.IsKeyDown(KeyCode.Enter))
+        {
+            var b = padPressed;
+            padPressed = null;
+            b.Release(click: b == focused && Usable(b, TopModal()));
+        }
+
+        if (input.WasPadPressed(PadButton.B) || input.WasKeyPressed(KeyCode.Escape)) BackPressed?.Invoke();
+    }
+
+    /// <summary>Shown on this canvas, interactable, and not behind a dialog.</summary>
+    private bool Usable(Button b, ModalDialog? modal)
+    {
+        if (!b.IsActiveAndEnabled || !b.interactable) return false;
+        var it = ItemOf(b);
+        return it != null && Reachable(it, modal) && (it.Clip is not { } c || c.Width > 0 && c.Height > 0 && c.Contains(it.Bounds.Center));
+    }
+
+    private UiDrawItem? ItemOf(Button b)
+    {
+        foreach (var w in b.SceneObject.GetComponents<Widget>())
+            if (w.Placement is { } p && items.Contains(p)) return p;
+        return null;
+    }
+
+    /// <summary>Moves the focus to the nearest usable button in a direction (y down); the first one when none has it.</summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        var modal = TopModal();
+        var candidates = new List<(Button b, Vector2 c)>();
+        foreach (var it in items)
+        {
+            var b = it.Widget.SceneObject.GetComponent<Button>();
+            if (b == null || candidates.Exists(x => x.b == b) || !Usable(b, modal)) continue;
+            candidates.Add((b, it.Bounds.Center));
+        }
+        if (candidates.Count == 0) { Focused = null; return; }
+        if (focused == null || ItemOf(focused) is not { } from)
+        {
+            Focused = candidates.OrderBy(x => x.c.Y).ThenBy(x => x.c.X).First().b;
+            return;
+        }
+        var origin = from.Bounds.Center;
+        var dir = Vector2.Normalize(direction);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var (b, c) in candidates)
+        {
+            if (b == focused) continue;
+            var d = c - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Buttons within 45° of the direction come first; others only when there is none.
+            // Among them, straight ahead beats nearer but off to the side.
+            float score = along + across * 2f + (across > along ? OffAxisPenalty : 0f);
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) Focused = best;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        mousePressed?.Release(click: false);
+        padPressed?.Release(click: false);
+        mousePressed = padPressed = null;
+        dragView?.EndDrag();
+        dragView = null;
+    }
+}

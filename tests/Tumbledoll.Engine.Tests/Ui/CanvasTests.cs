@@ -1,0 +1,102 @@
+using System.Numerics;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Ui;
+
+namespace Tumbledoll.Engine.Tests.Ui;
+
+public class CanvasTests
+{
+    // Button at canvas (640, 360), 200×100: canvas x 540..740, y 310..410.
+    [Theory]
+    [InlineData(1280, 720, 1f, 0f, 0f)]
+    [InlineData(2560, 1440, 2f, 0f, 0f)]
+    [InlineData(1920, 720, 1f, 320f, 0f)]   // wider: bars of extra canvas at the sides
+    [InlineData(1280, 1024, 1f, 0f, 152f)]  // taller: extra canvas above and below
+    [InlineData(3840, 2160, 3f, 0f, 0f)]
+    public void Hit_areas_scale_and_centre_with_the_window(int w, int h, float scale, float offX, float offY)
+    {
+        var ui = new UiFixture(w, h);
+        var button = ui.AddButton("b", new Vector2(640, 360), new Vector2(200, 100));
+        int clicks = 0;
+        button.Clicked += _ => clicks++;
+        ui.Frame();
+
+        Assert.Equal(scale, ui.Canvas.Scale, 3);
+        Assert.Equal(new Vector2(offX, offY), ui.Canvas.Offset);
+
+        Vector2 Screen(float cx, float cy) => new Vector2(cx, cy) * scale + new Vector2(offX, offY);
+        ui.ClickAt(Screen(545, 315));
+        Assert.Equal(1, clicks);
+        ui.ClickAt(Screen(735, 405));
+        Assert.Equal(2, clicks);
+        ui.ClickAt(Screen(535, 360));
+        ui.ClickAt(Screen(640, 415));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Match_height_keeps_the_height_and_cuts_the_sides()
+    {
+        var ui = new UiFixture(960, 1080);
+        ui.Canvas.scaleMode = UiScaleMode.MatchHeight;
+        ui.Frame();
+        Assert.Equal(1.5f, ui.Canvas.Scale, 3);
+        Assert.Equal(new Vector2(-480, 0), ui.Canvas.Offset);
+        Assert.Equal(new Vector2(640, 360), ui.Canvas.ScreenToCanvas(new Vector2(480, 540)));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 720)]
+    [InlineData(1280, 1000)]
+    public void Anchored_widgets_hold_to_the_window_edges(int w, int h)
+    {
+        var ui = new UiFixture(w, h);
+        var corner = ui.Add("pause", new Vector2(-60, 50));
+        var sprite = corner.AddComponent<UiSprite>();
+        sprite.anchor = UiAnchor.TopRight;
+        sprite.size = new Vector2(80, 80);
+        var bottom = ui.Add("bar", new Vector2(0, -40)).AddComponent<UiSprite>();
+        bottom.anchor = UiAnchor.Bottom;
+        ui.Frame();
+
+        var visible = ui.Canvas.VisibleRect;
+        var c = ui.Canvas;
+        var screen = c.CanvasToScreen(sprite.Placement!.Bounds.Center);
+        Assert.Equal(w - 60 * c.Scale, screen.X, 2);
+        Assert.Equal(50 * c.Scale, screen.Y, 2);
+        Assert.Equal(visible.Center.X, bottom.Placement!.Bounds.Center.X, 3);
+        Assert.Equal(visible.Bottom - 40, bottom.Placement.Bounds.Center.Y, 3);
+    }
+
+    [Fact]
+    public void Alpha_and_depth_carry_down_the_hierarchy()
+    {
+        var ui = new UiFixture();
+        var panelObj = ui.Add("panel", new Vector2(640, 360));
+        var panel = panelObj.AddComponent<Panel>();
+        panel.alpha = 0.5f;
+        var front = ui.Add("front", Vector2.Zero, panelObj).AddComponent<UiSprite>();
+        front.alpha = 0.5f;
+        front.depth = 10;
+        var back = ui.Add("back", Vector2.Zero).AddComponent<UiSprite>();
+        ui.Frame();
+
+        Assert.Equal(0.25f, front.Placement!.Alpha, 4);
+        Assert.Equal(64, front.Placement.Tint.A);
+        var order = ui.Canvas.DrawList.Select(i => i.Widget).ToList();
+        Assert.Equal(new Widget[] { panel, back, front }, order);
+    }
+
+    [Fact]
+    public void Escape_and_the_pad_back_button_raise_back()
+    {
+        var ui = new UiFixture();
+        int backs = 0;
+        ui.Canvas.BackPressed += () => backs++;
+        ui.Pad(PadButton.B);
+        ui.Frame(i => i.SetKey(KeyCode.Escape, true));
+        ui.Frame(i => i.SetKey(KeyCode.Escape, true));
+        Assert.Equal(2, backs);
+    }
+}

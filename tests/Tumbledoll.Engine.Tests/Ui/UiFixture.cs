@@ -1,0 +1,69 @@
+using System.Numerics;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Ui;
+
+namespace Tumbledoll.Engine.Tests.Ui;
+
+/// <summary>A game with one canvas and its input, ticked frame by frame as the window would.</summary>
+internal sealed class UiFixture
+{
+    public const float Dt = 1f / 60f;
+
+    public GameContext Ctx { get; } = new();
+    public Tumbledoll.Engine.Scene.Scene Scene { get; }
+    public UiCanvas Canvas { get; }
+    public InputState Input { get; }
+
+    public UiFixture(int width = 1280, int height = 720)
+    {
+        Scene = Ctx.Scenes.CreateEmpty("ui");
+        Input = InputState.For(Ctx);
+        Input.SetScreenSize(width, height);
+        SpriteAtlas.For(Ctx);
+        var root = new SceneObject("Canvas");
+        Canvas = root.AddComponent<UiCanvas>();
+        Scene.Add(root);
+        Frame();
+    }
+
+    public SceneObject Add(string name, Vector2 position, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent ?? Canvas.SceneObject, keepWorldPose: false);
+        o.Transform.LocalPosition = new Vector3(position, 0f);
+        return o;
+    }
+
+    /// <summary>A button with a sprite of the given size at a canvas position.</summary>
+    public Button AddButton(string name, Vector2 position, Vector2 size, SceneObject? parent = null)
+    {
+        var o = Add(name, position, parent);
+        var s = o.AddComponent<UiSprite>();
+        s.spriteName = "button";
+        s.size = size;
+        return o.AddComponent<Button>();
+    }
+
+    /// <summary>One frame: this frame's input is set by <paramref name="set"/>, then the game ticks.</summary>
+    public void Frame(Action<InputState>? set = null, float dt = Dt)
+    {
+        Input.BeginFrame();
+        set?.Invoke(Input);
+        Ctx.Tick(dt);
+    }
+
+    public void Mouse(Vector2 screen, bool down) => Frame(i => i.SetMouse(screen, down));
+
+    public void Pad(PadButton button)
+    {
+        Frame(i => i.SetPad(button, true));
+        Frame(i => i.SetPad(button, false));
+    }
+
+    public void ClickAt(Vector2 screen)
+    {
+        Mouse(screen, true);
+        Mouse(screen, false);
+    }
+}
