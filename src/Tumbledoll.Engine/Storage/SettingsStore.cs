@@ -52,10 +52,11 @@ public sealed class SettingsStore : IDisposable
     public static SettingsStore Open(string? path = null, GameLog? log = null)
     {
         log ??= new GameLog(GameLog.ToStandardError);
-        path = System.IO.Path.GetFullPath(path ?? DefaultPath);
+        path ??= DefaultPath;
         SqliteConnection? conn = null;
         try
         {
+            path = System.IO.Path.GetFullPath(path);
             var folder = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
             {

@@ -124,12 +124,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(path + "-journal"));
     }
 
-    [Fact]
-    public void A_folder_that_cannot_exist_gives_a_memory_store()
+    [Theory]
+    [InlineData("under a file")]
+    [InlineData("a folder")]
+    [InlineData("a bad name")]
+    public void A_path_that_cannot_hold_a_file_gives_a_memory_store(string what)
     {
         var file = FilePath("a-file");
         File.WriteAllText(file, "not a folder");
-        var path = Path.Combine(file, "Tumbledoll", "profile.db");
+        var path = what switch
+        {
+            "under a file" => Path.Combine(file, "Tumbledoll", "profile.db"),
+            "a folder" => Directory.CreateDirectory(FilePath("folder.db")).FullName,
+            _ => FilePath("bad\0name.db"),
+        };
         using var store = SettingsStore.Open(path, Log);
         Assert.True(store.IsFallback);
         Assert.Contains(path, Assert.Single(lines));
