@@ -16,7 +16,7 @@ public sealed class ContentLibrary
 
     public ContentLibrary(string contentRoot)
     {
-        Root = Path.GetFullPath(contentRoot);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         if (!Directory.Exists(Root))
             throw ContentException.Problem(FolderName, "", $"the content folder '{Root}' does not exist");
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -79,14 +78,6 @@ public sealed class JsonText
         JsonValueKind.Number => v.ToJsonString(),
         _ => "",
     };
-
-    /// <summary>The value as a number, or <paramref name="fallback"/> when it is not one.</summary>
-    public double GetNumber(double fallback = 0)
-    {
-        if (Node is not JsonValue v) return fallback;
-        if (v.GetValueKind() == JsonValueKind.Number) return v.GetValue<double>();
-        return double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : fallback;
-    }
 
     private static string FirstSentence(string message)
     {

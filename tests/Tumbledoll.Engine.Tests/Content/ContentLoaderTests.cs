@@ -27,7 +27,7 @@ public sealed class ContentLoaderTests : IDisposable
     [Fact]
     public void A_template_builds_its_tree_components_values_and_references()
     {
-        var library = new ContentLibrary(FixtureFolder.Content);
+        var library = new ContentLibrary(FixtureFolder.Content + Path.DirectorySeparatorChar);
         var rig = library.LoadTemplate("rigs/rig");
 
         Assert.Null(rig.Scene);
