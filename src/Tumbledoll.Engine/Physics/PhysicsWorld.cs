@@ -1,22 +1,549 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using Tumbledoll.Engine.Scene;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Tumbledoll.Engine.Physics;
 
-/// <summary>One Aether world per running game.</summary>
+/// <summary>
+/// The physics of one running game: one Aether world (metres, gravity −9.81 on y), the bodies,
+/// shapes and joints of its scenes, the collision layers, and circle and ray queries.
+///
+/// Per step it writes joint springs and kinematic moves, notes every body's velocity, steps the
+/// world, clamps spin, checks joint limits, and then delivers contact, trigger and joint-broken
+/// reports. Nothing is changed inside Aether's callbacks: they only record.
+///
+/// Speed cap: Aether's <c>Settings.MaxTranslation</c> is a constant 2 units per step, so nothing
+/// moves faster than 120 units/s at 1/60 s (240 at 1/120). We keep metres as units (a doll is
+/// about 1.8 tall) rather than scaling the world down: launches and impacts of 5–80 units/s stay
+/// well below the cap, the 100 units/s of a hard launch still passes, and Aether's tolerances
+/// (slop, sleep speeds) are tuned for bodies of this size.
+/// </summary>
 public sealed class PhysicsWorld
 {
+    /// <summary>Gravity on y, metres per second squared.</summary>
+    public const float Gravity = -9.81f;
+
+    /// <summary>Length used for a ray cast of unbounded distance.</summary>
+    public const float MaxRayDistance = 10_000f;
+
+    private enum ReportKind : byte { Begin, Stay, End, TriggerEnter, TriggerStay }
+
+    private struct ContactEvent
+    {
+        public Collider A, B;
+        public ReportKind Kind;
+        public Vector2 Normal, P1, P2;
+        public int Count;
+    }
+
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Joint> joints = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Rigidbody> pendingBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Joint> pendingJoints = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<ContactEvent> endEvents = new();
+    private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Contact> reportPool = new();
+    private readonly List<JointBreak> breaks = new();
+    private readonly HashSet<long> ignoredPairs = new();
+    private readonly uint[] layerMatrix = new uint[32];
+    private bool flushing;
+    private int nextColliderId;
+    private int queryStamp;
+    private Body? groundBody;
+
+    // Query state, kept in fields so the callbacks are allocated once.
+    private readonly QueryReportFixtureDelegate overlapCallback;
+    private readonly RayCastReportFixtureDelegate rayFirstCallback;
+    private readonly RayCastReportFixtureDelegate rayAllCallback;
+    private List<Collider>? overlapResults;
+    private List<RaycastHit>? rayResults;
+    private Vector2 queryCenter, rayOrigin;
+    private float queryRadius, rayLength;
+    private int queryMask;
+    private bool queryTriggers;
+    private RaycastHit rayBest;
+    private bool rayFound;
+
     internal PhysicsWorld(GameContext context)
     {
         Context = context;
-        World = new World(new AVector2(0f, -9.81f));
+        World = new World(new AVector2(0f, Gravity));
+        Array.Fill(layerMatrix, uint.MaxValue);
+        World.ContactManager.ContactFilter = Filter;
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
+        overlapCallback = OverlapReport;
+        rayFirstCallback = RayFirstReport;
+        rayAllCallback = RayAllReport;
     }
 
     public GameContext Context { get; }
+
+    /// <summary>The Aether world itself (for diagnostics and benchmarks; change it through the components).</summary>
     public World World { get; }
+
+    public int BodyCount => bodies.Count;
+    public int JointCount => joints.Count;
+
+    /// <summary>A fixed body at the origin that joints without a connected body hold on to.</summary>
+    internal Body GroundBody => groundBody ??= World.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+
+    // ---- layers and ignored pairs ---------------------------------------------------------------
+
+    /// <summary>Stops (or restarts) collisions between every shape of layer a and every shape of layer b.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (ignore) { layerMatrix[a] &= ~(1u << b); layerMatrix[b] &= ~(1u << a); }
+        else { layerMatrix[a] |= 1u << b; layerMatrix[b] |= 1u << a; }
+        foreach (var c in colliders)
+            if (c.layer == a || c.layer == b) c.Refilter();
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (layerMatrix[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    /// <summary>Stops (or restarts) collisions between two particular shapes.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        FlushBuilds();
+        if (a.id == 0 || b.id == 0) throw new InvalidOperationException("Both colliders must be in a loaded scene to ignore their collisions.");
+        long key = PairKey(a.id, b.id);
+        bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (changed) { a.Refilter(); b.Refilter(); }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredPairs.Contains(PairKey(a.id, b.id));
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private bool Filter(Fixture fa, Fixture fb)
+    {
+        if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
+        if ((layerMatrix[a.layer] & (1u << b.layer)) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.id, b.id));
+    }
+
+    // ---- membership -------------------------------------------------------------------------------
+
+    internal int NextColliderId() => ++nextColliderId;
+
+    internal void QueueBuild(Rigidbody rb) => pendingBodies.Add(rb);
+    internal void QueueBuild(Collider c) => pendingColliders.Add(c);
+    internal void QueueBuild(Joint j) => pendingJoints.Add(j);
+
+    /// <summary>Builds the bodies, then shapes, then joints that joined since the last step.</summary>
+    internal void FlushBuilds()
+    {
+        if (flushing || (pendingBodies.Count == 0 && pendingColliders.Count == 0 && pendingJoints.Count == 0)) return;
+        flushing = true;
+        try
+        {
+            Drain(pendingBodies, static rb => rb.Build());
+            Drain(pendingColliders, static c => c.Build());
+            Drain(pendingJoints, static j => j.Build());
+        }
+        finally { flushing = false; }
+    }
+
+    private static void Drain<T>(List<T> list, Action<T> build)
+    {
+        int i = 0;
+        try
+        {
+            for (; i < list.Count; i++) build(list[i]);
+            list.Clear();
+        }
+        catch
+        {
+            list.RemoveRange(0, Math.Min(i + 1, list.Count));
+            throw;
+        }
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.worldIndex = bodies.Count;
+        bodies.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        pendingBodies.Remove(rb);
+        for (int i = rb.joints.Count - 1; i >= 0; i--) DropJoint(rb.joints[i]);
+        if (rb.worldIndex >= 0)
+        {
+            int last = bodies.Count - 1;
+            var moved = bodies[last];
+            bodies[rb.worldIndex] = moved;
+            moved.worldIndex = rb.worldIndex;
+            bodies.RemoveAt(last);
+            rb.worldIndex = -1;
+        }
+        var b = rb.body;
+        if (b != null && b.World == World) World.Remove(b);
+    }
+
+    internal void AddCollider(Collider c) => colliders.Add(c);
+
+    internal void RemoveCollider(Collider c)
+    {
+        pendingColliders.Remove(c);
+        colliders.Remove(c);
+    }
+
+    internal void AddJoint(Joint j)
+    {
+        j.worldIndex = joints.Count;
+        joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        pendingJoints.Remove(j);
+        DropJoint(j);
+    }
+
+    /// <summary>Takes a joint out of the world and out of the per-step lists.</summary>
+    private void DropJoint(Joint j)
+    {
+        if (j.worldIndex >= 0)
+        {
+            int last = joints.Count - 1;
+            var moved = joints[last];
+            joints[j.worldIndex] = moved;
+            moved.worldIndex = j.worldIndex;
+            joints.RemoveAt(last);
+            j.worldIndex = -1;
+        }
+        var n = j.native;
+        if (n != null && n.World == World) World.Remove(n);
+        j.ForgetNative();
+    }
+
+    /// <summary>The fixed body a shape without a body above it joins: shared by the shapes of one object.</summary>
+    internal Body SharedStaticBody(Collider c)
+    {
+        foreach (var other in c.SceneObject.Components)
+            if (other is Collider oc && oc != c && oc.rigidbody == null && oc.body is { } ob && ob.World == World) return ob;
+        var t = c.Transform;
+        return World.CreateBody(t.Position2.ToAether(), t.Rotation * PhysicsMath.DegToRad, BodyType.Static);
+    }
+
+    // ---- the step ---------------------------------------------------------------------------------
 
     internal void Step(float dt)
     {
+        FlushBuilds();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(dt);
+
         World.Step(dt);
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        CheckJointBreaks();
+        CollectStays();
+        DeliverContacts();
+        DeliverBreaks();
+    }
+
+    private void CheckJointBreaks()
+    {
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!j.CheckBreak(out float force, out float torque)) continue;
+            j.broken = true;
+            j.native!.Enabled = false;
+            breaks.Add(new JointBreak(j, force, torque));
+        }
+        // Removed only now that the step is over: Aether throws if a joint leaves a locked world.
+        foreach (var b in breaks) DropJoint(b.Joint);
+    }
+
+    private bool OnBeginContact(AContact c)
+    {
+        if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) return true;
+        bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+        var e = new ContactEvent { A = a, B = b, Kind = trigger ? ReportKind.TriggerEnter : ReportKind.Begin };
+        if (!trigger) Manifold(c, ref e);
+        events.Add(e);
+        begunThisStep.Add(c);
+        return true;
+    }
+
+    private void OnEndContact(AContact c)
+    {
+        if (c.FixtureA.IsSensor || c.FixtureB.IsSensor) return;
+        if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) return;
+        endEvents.Add(new ContactEvent { A = a, B = b, Kind = ReportKind.End });
+    }
+
+    private static void Manifold(AContact c, ref ContactEvent e)
+    {
+        c.GetWorldManifold(out var normal, out var points);
+        e.Normal = normal.ToEngine();
+        e.Count = c.Manifold.PointCount;
+        e.P1 = points[0].ToEngine();
+        e.P2 = points[1].ToEngine();
+    }
+
+    private void CollectStays()
+    {
+        var head = World.ContactList;
+        bool anyBegun = begunThisStep.Count > 0;
+        for (var c = head.Next; c != head && c != null; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (anyBegun && begunThisStep.Contains(c)) continue;
+            if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
+            bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            var e = new ContactEvent { A = a, B = b, Kind = trigger ? ReportKind.TriggerStay : ReportKind.Stay };
+            if (!trigger) Manifold(c, ref e);
+            events.Add(e);
+        }
+        begunThisStep.Clear();
+        events.AddRange(endEvents);
+        endEvents.Clear();
+    }
+
+    private void DeliverContacts()
+    {
+        if (events.Count == 0) return;
+        while (reportPool.Count < events.Count * 2) reportPool.Add(new Contact());
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case ReportKind.TriggerEnter:
+                case ReportKind.TriggerStay:
+                    SendTrigger(e.A, e.B, e.Kind);
+                    SendTrigger(e.B, e.A, e.Kind);
+                    break;
+                default:
+                    var va = PointVelocity(e.A, e.P1, e.Count);
+                    var vb = PointVelocity(e.B, e.P1, e.Count);
+                    var ra = reportPool[2 * i];
+                    ra.Collider = e.A; ra.Other = e.B; ra.RelativeVelocity = vb - va; ra.Normal = -e.Normal;
+                    ra.SetPoints(e.Count, e.P1, e.P2);
+                    var rb = reportPool[2 * i + 1];
+                    rb.Collider = e.B; rb.Other = e.A; rb.RelativeVelocity = va - vb; rb.Normal = e.Normal;
+                    rb.SetPoints(e.Count, e.P1, e.P2);
+                    SendContact(e.A, ra, e.Kind);
+                    SendContact(e.B, rb, e.Kind);
+                    break;
+            }
+        }
+        events.Clear();
+    }
+
+    private static Vector2 PointVelocity(Collider c, Vector2 point, int count)
+    {
+        var rb = c.rigidbody;
+        if (rb == null) return Vector2.Zero;
+        return count > 0 ? rb.PrePointVelocity(point) : rb.preVelocity;
+    }
+
+    private static void SendContact(Collider c, Contact report, ReportKind kind)
+    {
+        var own = c.SceneObject;
+        SendContact(own, report, kind);
+        var rbObj = c.rigidbody?.SceneObject;
+        if (rbObj != null && rbObj != own) SendContact(rbObj, report, kind);
+    }
+
+    private static void SendContact(SceneObject obj, Contact report, ReportKind kind)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case ReportKind.Begin: comp.OnContactBegin(report); break;
+                case ReportKind.Stay: comp.OnContactStay(report); break;
+                default: comp.OnContactEnd(report); break;
+            }
+        }
+    }
+
+    private static void SendTrigger(Collider c, Collider other, ReportKind kind)
+    {
+        var own = c.SceneObject;
+        SendTrigger(own, other, kind);
+        var rbObj = c.rigidbody?.SceneObject;
+        if (rbObj != null && rbObj != own) SendTrigger(rbObj, other, kind);
+    }
+
+    private static void SendTrigger(SceneObject obj, Collider other, ReportKind kind)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            if (kind == ReportKind.TriggerEnter) comp.OnTriggerEnter(other);
+            else comp.OnTriggerStay(other);
+        }
+    }
+
+    private void DeliverBreaks()
+    {
+        if (breaks.Count == 0) return;
+        for (int i = 0; i < breaks.Count; i++)
+        {
+            var report = breaks[i];
+            var comps = report.Joint.SceneObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k].IsActiveAndEnabled) comps[k].OnJointBroken(report);
+        }
+        breaks.Clear();
+    }
+
+    // ---- queries ----------------------------------------------------------------------------------
+
+    /// <summary>Colliders overlapping a circle, triggers included, on the layers of the mask.</summary>
+    public Collider[] OverlapCircle(Vector2 center, float radius, int layerMask = ~0)
+    {
+        var list = new List<Collider>();
+        OverlapCircle(center, radius, list, layerMask);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders overlapping a circle; returns their number.</summary>
+    public int OverlapCircle(Vector2 center, float radius, List<Collider> results, int layerMask = ~0, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be 0 or more.");
+        FlushBuilds();
+        queryStamp++;
+        overlapResults = results;
+        queryCenter = center;
+        queryRadius = radius;
+        queryMask = layerMask;
+        queryTriggers = includeTriggers;
+        var aabb = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
+        World.QueryAABB(overlapCallback, ref aabb);
+        overlapResults = null;
+        return results.Count;
+    }
+
+    private bool OverlapReport(Fixture f)
+    {
+        if (f.Tag is not Collider c || c.queryStamp == queryStamp) return true;
+        c.queryStamp = queryStamp;
+        if (!Accepts(c, queryMask, queryTriggers)) return true;
+        if (c.OverlapsCircle(queryCenter, queryRadius)) overlapResults!.Add(c);
+        return true;
+    }
+
+    private static bool Accepts(Collider c, int mask, bool triggers)
+        => (mask & (1 << c.layer)) != 0 && c.Solid && (triggers || !c.isTrigger);
+
+    /// <summary>The first collider along a ray on the layers of the mask; triggers only when asked.</summary>
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0, bool includeTriggers = false)
+    {
+        hit = default;
+        if (!PrepareRay(origin, direction, distance, layerMask, includeTriggers, out var end)) return false;
+        rayFound = false;
+        World.RayCast(rayFirstCallback, origin.ToAether(), end);
+        if (!rayFound) return false;
+        hit = rayBest;
+        rayBest = default;
+        return true;
+    }
+
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
+        => Raycast(origin, direction, distance, out _, layerMask);
+
+    /// <summary>Every collider along a ray, nearest first.</summary>
+    public RaycastHit[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false)
+    {
+        var list = new List<RaycastHit>();
+        RaycastAll(origin, direction, distance, list, layerMask, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider along a ray, nearest first.</summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, List<RaycastHit> results, int layerMask = ~0, bool includeTriggers = false)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!PrepareRay(origin, direction, distance, layerMask, includeTriggers, out var end)) return 0;
+        queryStamp++;
+        rayResults = results;
+        World.RayCast(rayAllCallback, origin.ToAether(), end);
+        rayResults = null;
+        results.Sort(HitOrder.Instance);
+        return results.Count;
+    }
+
+    private bool PrepareRay(Vector2 origin, Vector2 direction, float distance, int mask, bool triggers, out AVector2 end)
+    {
+        end = default;
+        if (float.IsNaN(distance) || distance < 0f) throw new ArgumentOutOfRangeException(nameof(distance), distance, "The distance must be 0 or more.");
+        float len = direction.Length();
+        if (!(len > 1e-9f) || distance == 0f) return false;
+        FlushBuilds();
+        float d = Math.Min(distance, MaxRayDistance);
+        var dir = direction / len;
+        rayOrigin = origin;
+        rayLength = d;
+        queryMask = mask;
+        queryTriggers = triggers;
+        end = (origin + dir * d).ToAether();
+        return true;
+    }
+
+    private float RayFirstReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (f.Tag is not Collider c || !Accepts(c, queryMask, queryTriggers)) return -1f;
+        if (!rayFound || fraction < rayBest.Fraction)
+        {
+            rayBest = new RaycastHit(c, point.ToEngine(), normal.ToEngine(), fraction * rayLength, fraction);
+            rayFound = true;
+        }
+        return fraction;
+    }
+
+    private float RayAllReport(Fixture f, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (f.Tag is not Collider c || !Accepts(c, queryMask, queryTriggers)) return -1f;
+        var hit = new RaycastHit(c, point.ToEngine(), normal.ToEngine(), fraction * rayLength, fraction);
+        if (c.queryStamp == queryStamp)
+        {
+            // A shape of several fixtures (a capsule) counts once, at its nearest hit.
+            if (fraction < rayResults![c.queryIndex].Fraction) rayResults[c.queryIndex] = hit;
+            return 1f;
+        }
+        c.queryStamp = queryStamp;
+        c.queryIndex = rayResults!.Count;
+        rayResults.Add(hit);
+        return 1f;
+    }
+
+    private sealed class HitOrder : IComparer<RaycastHit>
+    {
+        public static readonly HitOrder Instance = new();
+        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
     }
 }

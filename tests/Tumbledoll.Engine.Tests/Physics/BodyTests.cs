@@ -1,0 +1,172 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+
+namespace Tumbledoll.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void No_physics_steps_run_while_the_time_scale_is_zero()
+    {
+        var s = new PhysicsScene();
+        var ball = s.Ball("ball", new Vector2(0f, 10f));
+        s.Game.Time.TimeScale = 0f;
+        s.Run(30);
+        Assert.Equal(0, s.Game.Time.PhysicsStepCount);
+        Assert.Equal(10f, ball.Position.Y, 5);
+
+        s.Game.Time.TimeScale = 1f;
+        s.Run(30);
+        Assert.Equal(30, s.Game.Time.PhysicsStepCount);
+        // Thirty steps of free fall, integrated velocity first.
+        Assert.Equal(10f - 9.81f * PhysicsScene.Step * PhysicsScene.Step * 30 * 31 / 2f, ball.Position.Y, 3);
+        Assert.Equal(ball.Position, ball.Transform.Position2);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 0.5f)]
+    [InlineData(70f, 0.3f, 1.8f)]
+    public void Mass_is_spread_over_the_shape_so_inertia_matches(float mass, float w, float h)
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("box", Vector2.Zero, new Vector2(w, h), mass);
+        Assert.Equal(mass, rb.Mass, 3);
+        Assert.Equal(mass * (w * w + h * h) / 12f, rb.Inertia, 3);
+        rb.Mass = mass * 2f;
+        Assert.Equal(mass * 2f * (w * w + h * h) / 12f, rb.Inertia, 3);
+    }
+
+    [Fact]
+    public void A_capsule_weighs_its_set_mass_although_its_parts_overlap()
+    {
+        var s = new PhysicsScene();
+        var o = s.Scene.Create("limb");
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = 3f;
+        var cap = o.AddComponent<CapsuleCollider>();
+        cap.radius = 0.1f;
+        cap.height = 0.6f;
+        Assert.Equal(3f, rb.Mass, 3);
+        var b = cap.Bounds;
+        // Aether pads polygon boxes by a skin of 0.01.
+        Assert.InRange(b.Size.X, 0.2f, 0.221f);
+        Assert.InRange(b.Size.Y, 0.6f, 0.621f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    public void Impulses_change_velocity_by_mass_or_directly(ForceMode mode, float amount, float expectedSpeed)
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("box", Vector2.Zero, Vector2.One, mass: 2f);
+        rb.UseGravity = false;
+        rb.AddForce(new Vector2(amount, 0f), mode);
+        Assert.Equal(expectedSpeed, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void An_explosion_pushes_near_bodies_harder_and_misses_those_beyond_its_radius()
+    {
+        var s = new PhysicsScene();
+        var near = s.Ball("near", new Vector2(1f, 0f));
+        var far = s.Ball("far", new Vector2(3f, 0f));
+        var outside = s.Ball("outside", new Vector2(-6f, 0f));
+        foreach (var rb in new[] { near, far, outside })
+        {
+            rb.UseGravity = false;
+            rb.AddExplosionForce(10f, Vector2.Zero, 5f, 0f, ForceMode.Impulse);
+        }
+        Assert.True(near.Velocity.X > far.Velocity.X && far.Velocity.X > 0f);
+        Assert.Equal(Vector2.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void Spin_is_clamped_to_the_maximum_angular_velocity()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Box("box", Vector2.Zero, Vector2.One);
+        rb.UseGravity = false;
+        rb.MaxAngularVelocity = 90f;
+        rb.AngularVelocity = 2000f;
+        s.Run(1);
+        Assert.Equal(90f, rb.AngularVelocity, 2);
+    }
+
+    [Fact]
+    public void Kinematic_moves_carry_the_body_step_by_step_and_push_what_they_meet()
+    {
+        var s = new PhysicsScene();
+        var pusher = s.Box("pusher", new Vector2(0f, 0.5f), Vector2.One);
+        pusher.IsKinematic = true;
+        var crate = s.Box("crate", new Vector2(1.05f, 0.5f), Vector2.One);
+        crate.UseGravity = false;
+        for (int i = 0; i < 10; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector2(0.1f, 0f));
+            s.Run(1);
+        }
+        Assert.Equal(1f, pusher.Position.X, 3);
+        Assert.Equal(0f, pusher.Velocity.X);
+        Assert.True(crate.Position.X > 1.9f, $"crate at {crate.Position.X}");
+    }
+
+    [Fact]
+    public void A_body_destroyed_mid_run_leaves_the_world_cleanly()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var a = s.Box("a", new Vector2(0f, 0.5f), Vector2.One);
+        var b = s.Box("b", new Vector2(0f, 1.5f), Vector2.One);
+        var anchor = s.Box("anchor", new Vector2(5f, 3f), Vector2.One);
+        anchor.IsKinematic = true;
+        var hinge = a.SceneObject.AddComponent<HingeJoint>();
+        hinge.connectedBody = anchor;
+        s.Run(30);
+        int bodiesBefore = s.Physics.World.BodyList.Count;
+        var log = b.SceneObject.AddComponent<ReportLog>();
+
+        s.Game.Destroy(a.SceneObject);
+        s.Run(60);
+
+        Assert.True(a.SceneObject.IsGone);
+        Assert.Equal(bodiesBefore - 1, s.Physics.World.BodyList.Count);
+        Assert.Equal(0, s.Physics.JointCount);
+        Assert.True(hinge.IsDestroyed);
+        // The upper box lost its support, fell onto the ground and rests there.
+        Assert.Equal(0.5f, b.Position.Y, 1);
+        Assert.Contains(log.contacts, c => c.kind == "begin" && c.other == "ground");
+    }
+
+    [Fact]
+    public void The_same_launch_gives_the_same_outcome()
+    {
+        static Vector2 Launch()
+        {
+            var s = new PhysicsScene();
+            s.Ground();
+            var rb = s.Box("box", new Vector2(0f, 2f), new Vector2(0.4f, 0.8f));
+            s.Box("other", new Vector2(3f, 0.5f), Vector2.One);
+            rb.AddForce(new Vector2(6f, 5f), ForceMode.VelocityChange);
+            rb.AngularVelocity = 300f;
+            s.Run(180);
+            return rb.Position;
+        }
+        Assert.Equal(Launch(), Launch());
+    }
+
+    [Fact]
+    public void Disabling_the_object_takes_its_body_out_of_the_simulation()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("ball", new Vector2(0f, 5f));
+        s.Run(1);
+        rb.SceneObject.SetActive(false);
+        var p = rb.Position;
+        s.Run(30);
+        Assert.Equal(p, rb.Position);
+        rb.SceneObject.SetActive(true);
+        s.Run(30);
+        Assert.True(rb.Position.Y < p.Y - 0.5f);
+    }
+}

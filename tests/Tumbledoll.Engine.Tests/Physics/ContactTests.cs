@@ -1,0 +1,137 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+
+namespace Tumbledoll.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void A_dropped_ball_reports_begin_with_its_impact_speed_then_stay_every_step_then_end()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var groundLog = ground.SceneObject.AddComponent<ReportLog>();
+        var ball = s.Ball("ball", new Vector2(0f, 2.25f), radius: 0.25f);
+        var log = ball.SceneObject.AddComponent<ReportLog>();
+
+        s.Run(60);
+        var begin = Assert.Single(log.contacts, c => c.kind == "begin");
+        // Falling 2 m: about 6.3 m/s; the ground moves up relative to the ball.
+        float impact = MathF.Sqrt(2f * 9.81f * 2f);
+        Assert.Equal("ground", begin.other);
+        Assert.InRange(begin.relativeVelocity.Y, impact - 0.4f, impact + 0.3f);
+        Assert.Equal(1f, begin.normal.Y, 2);
+        Assert.Equal(1, begin.points);
+        var groundBegin = Assert.Single(groundLog.contacts, c => c.kind == "begin");
+        Assert.Equal(-begin.relativeVelocity, groundBegin.relativeVelocity);
+        Assert.Equal(-1f, groundBegin.normal.Y, 2);
+
+        int firstStay = log.contacts.FindIndex(c => c.kind == "stay");
+        Assert.True(firstStay > log.contacts.FindIndex(c => c.kind == "begin"));
+        int staysBefore = log.Count("stay");
+        s.Run(10);
+        Assert.Equal(staysBefore + 10, log.Count("stay"));
+        Assert.Equal(0, log.Count("end"));
+
+        ball.Position = new Vector2(0f, 5f);
+        s.Run(2);
+        Assert.Equal(1, log.Count("end"));
+        Assert.Equal(1, groundLog.Count("end"));
+    }
+
+    [Fact]
+    public void Contacts_of_a_child_shape_reach_the_child_and_the_body_object()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var body = s.Scene.Create("body");
+        body.Transform.Position2 = new Vector2(0f, 1f);
+        body.AddComponent<Rigidbody>();
+        var bodyLog = body.AddComponent<ReportLog>();
+        var foot = new Tumbledoll.Engine.Scene.SceneObject("foot");
+        foot.SetParent(body);
+        foot.Transform.LocalPosition = new Vector3(0.5f, -0.3f, 0f);
+        foot.AddComponent<CircleCollider>().radius = 0.2f;
+        var footLog = foot.AddComponent<ReportLog>();
+
+        s.Run(90);
+        Assert.Equal(1, footLog.Count("begin"));
+        Assert.Equal(1, bodyLog.Count("begin"));
+        // The shape sits on the body at its relative pose, so the foot rests on the ground.
+        Assert.Equal(0.2f, foot.Transform.Position2.Y, 1);
+    }
+
+    [Fact]
+    public void Triggers_report_enter_then_stay_to_both_sides_and_push_nothing()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Scene.Create("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector2(4f, 1f);
+        box.isTrigger = true;
+        var zoneLog = zone.AddComponent<ReportLog>();
+        var ball = s.Ball("ball", new Vector2(0f, 1f));
+        var ballLog = ball.SceneObject.AddComponent<ReportLog>();
+
+        s.Run(30);
+        Assert.Equal(("enter", "ball"), zoneLog.triggers[0]);
+        Assert.Equal(("enter", "zone"), ballLog.triggers[0]);
+        Assert.Contains(("stay", "zone"), ballLog.triggers);
+        Assert.Empty(ballLog.contacts);
+        Assert.True(ball.Velocity.Y < -4f);
+    }
+
+    [Fact]
+    public void An_ignored_pair_passes_through_while_others_still_collide()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var ghost = s.Ball("ghost", new Vector2(-1f, 1f));
+        var solid = s.Ball("solid", new Vector2(1f, 1f));
+        s.Physics.IgnoreCollision(ghost.GetComponent<Collider>()!, ground);
+        Assert.True(s.Physics.GetIgnoreCollision(ground, ghost.GetComponent<Collider>()!));
+        s.Run(60);
+        Assert.True(ghost.Position.Y < -2f);
+        Assert.InRange(solid.Position.Y, 0.2f, 0.3f);
+
+        // Ignoring a pair already in contact lets it go at once.
+        s.Physics.IgnoreCollision(solid.GetComponent<Collider>()!, ground);
+        s.Run(30);
+        Assert.True(solid.Position.Y < -0.5f);
+    }
+
+    [Theory]
+    [InlineData(3, 5, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 4, false)]
+    public void The_layer_matrix_decides_which_layers_meet(int ballLayer, int groundLayer, bool ignore)
+    {
+        var s = new PhysicsScene();
+        s.Physics.IgnoreLayerCollision(3, 5);
+        s.Physics.IgnoreLayerCollision(3, 3);
+        s.Ground(layer: groundLayer);
+        var ball = s.Ball("ball", new Vector2(0f, 1f), layer: ballLayer);
+        s.Run(60);
+        Assert.Equal(ignore, s.Physics.GetIgnoreLayerCollision(ballLayer, groundLayer));
+        Assert.Equal(ignore, ball.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void Joined_parts_do_not_collide_unless_asked()
+    {
+        foreach (bool enable in new[] { false, true })
+        {
+            var s = new PhysicsScene();
+            var upper = s.Box("upper", new Vector2(0f, 1f), new Vector2(0.4f, 1f));
+            upper.IsKinematic = true;
+            var lower = s.Box("lower", new Vector2(0f, 0.2f), new Vector2(0.4f, 1f));
+            var hinge = lower.SceneObject.AddComponent<HingeJoint>();
+            hinge.connectedBody = upper;
+            hinge.anchor = new Vector2(0f, 0.4f);
+            hinge.enableCollision = enable;
+            var log = lower.SceneObject.AddComponent<ReportLog>();
+            s.Run(10);
+            Assert.Equal(enable, log.Count("begin") > 0);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Tests.Physics;
+
+/// <summary>Small scenes for the physics tests: a game, ground and bodies.</summary>
+internal sealed class PhysicsScene
+{
+    public const float Step = 1f / 60f;
+
+    public GameContext Game { get; } = new();
+    public Tumbledoll.Engine.Scene.Scene Scene { get; }
+    public PhysicsWorld Physics => Game.Physics;
+
+    public PhysicsScene() => Scene = Game.Scenes.CreateEmpty("physics");
+
+    /// <summary>A fixed slab whose top surface is at <paramref name="top"/>.</summary>
+    public BoxCollider Ground(float top = 0f, float thickness = 0.5f, float width = 40f, int layer = 0)
+    {
+        var o = Scene.Create("ground");
+        o.Layer = layer;
+        o.Transform.Position2 = new Vector2(0f, top - thickness / 2f);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = new Vector2(width, thickness);
+        return box;
+    }
+
+    public Rigidbody Box(string name, Vector2 position, Vector2 size, float mass = 1f, int layer = 0)
+    {
+        var o = Scene.Create(name);
+        o.Layer = layer;
+        o.Transform.Position2 = position;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        o.AddComponent<BoxCollider>().size = size;
+        return rb;
+    }
+
+    public Rigidbody Ball(string name, Vector2 position, float radius = 0.25f, float mass = 1f, int layer = 0)
+    {
+        var o = Scene.Create(name);
+        o.Layer = layer;
+        o.Transform.Position2 = position;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        o.AddComponent<CircleCollider>().radius = radius;
+        return rb;
+    }
+
+    public void Run(int frames) => Game.Run(frames, Step);
+}
+
+/// <summary>Records every report its object hears.</summary>
+internal sealed class ReportLog : Component
+{
+    public readonly List<(string kind, string other, Vector2 relativeVelocity, Vector2 normal, int points)> contacts = new();
+    public readonly List<(string kind, string other)> triggers = new();
+    public readonly List<JointBreak> breaks = new();
+
+    public int Count(string kind) => contacts.Count(c => c.kind == kind);
+
+    protected internal override void OnContactBegin(Contact c) => Add("begin", c);
+    protected internal override void OnContactStay(Contact c) => Add("stay", c);
+    protected internal override void OnContactEnd(Contact c) => Add("end", c);
+    protected internal override void OnTriggerEnter(Collider other) => triggers.Add(("enter", other.SceneObject.Name));
+    protected internal override void OnTriggerStay(Collider other) => triggers.Add(("stay", other.SceneObject.Name));
+    protected internal override void OnJointBroken(JointBreak report) => breaks.Add(report);
+
+    private void Add(string kind, Contact c)
+        => contacts.Add((kind, c.Other.SceneObject.Name, c.RelativeVelocity, c.Normal, c.Points.Length));
+}

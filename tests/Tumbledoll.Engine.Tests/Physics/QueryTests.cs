@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+
+namespace Tumbledoll.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static PhysicsScene Row()
+    {
+        var s = new PhysicsScene();
+        s.Physics.World.Gravity = default;
+        s.Ball("a", new Vector2(0f, 0f), layer: 1);
+        s.Ball("b", new Vector2(2f, 0f), layer: 2);
+        s.Box("c", new Vector2(4f, 0f), new Vector2(0.5f, 0.5f), layer: 1);
+        var zone = s.Scene.Create("zone");
+        zone.Layer = 1;
+        zone.Transform.Position2 = new Vector2(1f, 0f);
+        var t = zone.AddComponent<CircleCollider>();
+        t.radius = 0.3f;
+        t.isTrigger = true;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(0f, 2.3f, ~0, "a,b,zone")]
+    [InlineData(0f, 2.3f, 1 << 1, "a,zone")]
+    [InlineData(0f, 2.3f, 1 << 2, "b")]
+    [InlineData(3.4f, 0.4f, ~0, "c")]
+    [InlineData(3f, 0.4f, ~0, "")]
+    public void Circle_overlaps_find_the_shapes_on_the_masked_layers(float x, float radius, int mask, string expected)
+    {
+        var s = Row();
+        var hits = s.Physics.OverlapCircle(new Vector2(x, 0f), radius, mask).Select(c => c.SceneObject.Name).OrderBy(n => n);
+        Assert.Equal(expected, string.Join(",", hits));
+    }
+
+    [Theory]
+    [InlineData(~0, "b", 1.25f)]
+    [InlineData(1 << 1, "c", 3.25f)]
+    [InlineData(1 << 3, null, 0f)]
+    public void A_ray_stops_at_the_first_shape_on_the_masked_layers(int mask, string? expected, float distance)
+    {
+        var s = Row();
+        bool hit = s.Physics.Raycast(new Vector2(0.5f, 0f), Vector2.UnitX, 10f, out var h, mask);
+        Assert.Equal(expected != null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.Collider.SceneObject.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(-1f, h.Normal.X, 3);
+        Assert.Equal(distance / 10f, h.Fraction, 3);
+    }
+
+    [Fact]
+    public void Ray_casts_skip_triggers_unless_asked_and_all_hits_come_nearest_first()
+    {
+        var s = Row();
+        var all = s.Physics.RaycastAll(new Vector2(-1f, 0f), Vector2.UnitX, 10f);
+        Assert.Equal(new[] { "a", "b", "c" }, all.Select(h => h.Collider.SceneObject.Name));
+        var withTriggers = s.Physics.RaycastAll(new Vector2(-1f, 0f), Vector2.UnitX, 10f, ~0, includeTriggers: true);
+        Assert.Equal(new[] { "a", "zone", "b", "c" }, withTriggers.Select(h => h.Collider.SceneObject.Name));
+        Assert.False(s.Physics.Raycast(new Vector2(-1f, 0f), Vector2.UnitX, 0.5f, out _));
+    }
+
+    [Fact]
+    public void A_capsule_is_found_once_by_queries()
+    {
+        var s = new PhysicsScene();
+        var o = s.Scene.Create("capsule");
+        var cap = o.AddComponent<CapsuleCollider>();
+        cap.radius = 0.2f;
+        cap.height = 2f;
+        cap.direction = CapsuleDirection.X;
+        Assert.Single(s.Physics.OverlapCircle(Vector2.Zero, 2f));
+        var hits = s.Physics.RaycastAll(new Vector2(-3f, 0f), Vector2.UnitX, 10f);
+        Assert.Equal(2f, Assert.Single(hits).Distance, 3);
+    }
+}
