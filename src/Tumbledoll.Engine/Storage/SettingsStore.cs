@@ -78,11 +78,14 @@ public sealed class SettingsStore : IDisposable
             // Check before anything writes: a damaged file must stay exactly as it was found.
             var check = Scalar(conn, "PRAGMA quick_check;") as string;
             if (check != "ok") throw new InvalidDataException($"the database is damaged ({check})");
+            // Another program's database is not ours to change, even to add a table.
+            var columns = Scalar(conn, "SELECT count(*) FROM pragma_table_info('settings') WHERE name IN ('key', 'kind', 'value');") as long?;
+            var tables = Scalar(conn, "SELECT count(*) FROM sqlite_master;") as long?;
+            if (columns is not (0 or 3) || (columns == 0 && tables != 0))
+                throw new InvalidDataException("the database is not a settings store (it has other tables)");
             Execute(conn, "PRAGMA journal_mode = DELETE;");
             Execute(conn, "PRAGMA synchronous = FULL;");
             Execute(conn, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value);");
-            // Another program's database with a table of the same name is not ours to use.
-            Execute(conn, "SELECT key, kind, value FROM settings WHERE 0;");
             return new SettingsStore(conn, path, log, null);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)

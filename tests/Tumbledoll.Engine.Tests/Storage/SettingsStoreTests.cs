@@ -146,15 +146,17 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
-    [Fact]
-    public void A_database_of_another_program_is_not_used_and_not_changed()
+    [Theory]
+    [InlineData("CREATE TABLE settings (name TEXT, data BLOB); INSERT INTO settings VALUES ('a', x'00');")]
+    [InlineData("PRAGMA journal_mode = WAL; CREATE TABLE scores (name TEXT, points INT); INSERT INTO scores VALUES ('a', 1);")]
+    public void A_database_of_another_program_is_not_used_and_not_changed(string sql)
     {
         var path = FilePath();
         using (var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
         {
             conn.Open();
             using var cmd = conn.CreateCommand();
-            cmd.CommandText = "CREATE TABLE settings (name TEXT, data BLOB); INSERT INTO settings VALUES ('a', x'00');";
+            cmd.CommandText = sql;
             cmd.ExecuteNonQuery();
         }
         var before = File.ReadAllBytes(path);
