@@ -22,7 +22,7 @@ public sealed class SpriteAtlas
     {
         if (string.IsNullOrEmpty(entry.Name)) throw new ArgumentException("A sprite needs a name.", nameof(entry));
         if (entry.Size.X <= 0 || entry.Size.Y <= 0) throw new ArgumentException($"Sprite '{entry.Name}' has size {entry.Size}; both sides must be positive.", nameof(entry));
-        if (entry.Kind == SpriteKind.Image && string.IsNullOrEmpty(entry.ImagePath)) throw new ArgumentException($"Image sprite '{entry.Name}' has no image path.", nameof(entry));
+        if (entry.Kind == SpriteKind.Image && string.IsNullOrEmpty(entry.ImageKey)) throw new ArgumentException($"Image sprite '{entry.Name}' has no image key.", nameof(entry));
         entries[entry.Name] = entry;
     }
 

@@ -12,6 +12,6 @@ public sealed record SpriteEntry(string Name, SpriteKind Kind, Vector2 Size)
     public float OutlineWidth { get; init; }
     /// <summary>Corner radius of a rounded rectangle in native units.</summary>
     public float CornerRadius { get; init; }
-    /// <summary>Image path inside the content folder, for <see cref="SpriteKind.Image"/>.</summary>
-    public string? ImagePath { get; init; }
+    /// <summary>Name of the image in the content's image folder (without extension), for <see cref="SpriteKind.Image"/>.</summary>
+    public string? ImageKey { get; init; }
 }

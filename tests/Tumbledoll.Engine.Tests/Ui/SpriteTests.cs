@@ -45,7 +45,7 @@ public class SpriteTests
     public void Native_size_comes_from_the_atlas_and_an_unknown_name_is_a_clear_error()
     {
         var ui = new UiFixture();
-        SpriteAtlas.For(ui.Ctx).Add(new SpriteEntry("level3", SpriteKind.Image, new Vector2(320, 180)) { ImagePath = "levels/level3.png" });
+        SpriteAtlas.For(ui.Ctx).Add(new SpriteEntry("level3", SpriteKind.Image, new Vector2(320, 180)) { ImageKey = "level3" });
         var s = Bar(ui);
         s.spriteName = "level3";
         s.SetNativeSize();
