@@ -1,0 +1,33 @@
+namespace Tumbledoll.Engine.Audio;
+
+/// <summary>How a game finds its sound device and its clips.</summary>
+public static class AudioServices
+{
+    /// <summary>The game's device; a silent one is installed the first time none is set.</summary>
+    public static IAudioDevice GetAudioDevice(this GameContext ctx)
+    {
+        var device = ctx.GetService<IAudioDevice>();
+        if (device == null)
+        {
+            device = new NullAudioDevice();
+            ctx.SetService(device);
+        }
+        return device;
+    }
+
+    /// <summary>The game's clip store; one holding the built-in sounds is installed the first time none is set.</summary>
+    public static ClipStore GetClips(this GameContext ctx)
+    {
+        var store = ctx.GetService<ClipStore>();
+        if (store == null)
+        {
+            store = new ClipStore(ctx.Log);
+            SoundLibrary.RegisterAll(store);
+            ctx.SetService(store);
+        }
+        return store;
+    }
+
+    /// <summary>The master switch the game's Sound option drives.</summary>
+    public static void SetMuted(this GameContext ctx, bool muted) => ctx.GetAudioDevice().Muted = muted;
+}

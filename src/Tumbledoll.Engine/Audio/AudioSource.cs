@@ -1,0 +1,149 @@
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Audio;
+
+/// <summary>
+/// Plays clips from a scene object: one main voice (<see cref="Play"/>) and any number of
+/// overlapping one-shots. Volume, pitch and mute act on the voices that are playing, whether set
+/// through the properties or the fields. Reaches the game's <see cref="IAudioDevice"/> service (a
+/// silent one when none is set); its voices stop when it is disabled or destroyed.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>The clip <see cref="Play"/> plays; when empty, <see cref="clipName"/> is looked up in the game's clips.</summary>
+    public AudioClip? clip;
+    public string? clipName;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnStart;
+    public bool mute;
+
+    [RuntimeState] private IAudioDevice? device;
+    [RuntimeState] private int voice;
+    [RuntimeState] private List<(int id, float scale)>? shots;
+    [RuntimeState] private float sentVolume = float.NaN;
+    [RuntimeState] private float sentPitch = float.NaN;
+    [RuntimeState] private bool sentMute;
+
+    public float Volume
+    {
+        get => volume;
+        set { volume = value; Push(); }
+    }
+
+    public float Pitch
+    {
+        get => pitch;
+        set { pitch = value; Push(); }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set { mute = value; Push(); }
+    }
+
+    /// <summary>Whether the main voice is sounding (one-shots do not count).</summary>
+    public bool IsPlaying => voice != 0 && device != null && device.IsPlaying(voice);
+
+    /// <summary>The clip <see cref="Play"/> would play: <see cref="clip"/>, or the one named by <see cref="clipName"/>.</summary>
+    public AudioClip? Clip
+    {
+        get
+        {
+            if (clip != null) return clip;
+            if (string.IsNullOrEmpty(clipName) || SceneObject.Context is not { } ctx) return null;
+            return ctx.GetClips().Get(clipName);
+        }
+    }
+
+    /// <summary>Plays the clip from its start, replacing the main voice.</summary>
+    public void Play()
+    {
+        StopMain();
+        var c = Clip;
+        var d = Device();
+        if (c == null || d == null) return;
+        voice = d.Play(c, EffectiveVolume(1f), pitch, loop);
+        Remember();
+    }
+
+    /// <summary>Plays a clip once on top of whatever this source is playing, at the source's volume times <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        var d = Device();
+        if (clip == null || d == null) return;
+        shots ??= new();
+        shots.RemoveAll(s => !d.IsPlaying(s.id));
+        shots.Add((d.Play(clip, EffectiveVolume(volumeScale), pitch, loop: false), volumeScale));
+        Remember();
+    }
+
+    /// <summary>Stops the main voice and every one-shot.</summary>
+    public void Stop()
+    {
+        StopMain();
+        if (shots == null || device == null) return;
+        foreach (var (id, _) in shots) device.Stop(id);
+        shots.Clear();
+    }
+
+    protected internal override void OnStart()
+    {
+        if (playOnStart) Play();
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (started && playOnStart) Play();
+    }
+
+    // Field writes from game code (audio.pitch = …) reach the playing voices within the frame.
+    protected internal override void OnUpdate()
+    {
+        if (volume != sentVolume || pitch != sentPitch || mute != sentMute) Push();
+    }
+
+    protected internal override void OnDisabled() => Stop();
+
+    protected internal override void OnDestroyed() => Stop();
+
+    private IAudioDevice? Device()
+    {
+        if (!IsActiveAndEnabled || SceneObject.Context is not { } ctx) return null;
+        return device = ctx.GetAudioDevice();
+    }
+
+    private float EffectiveVolume(float scale) => mute ? 0f : volume * scale;
+
+    private void StopMain()
+    {
+        if (voice != 0) device?.Stop(voice);
+        voice = 0;
+    }
+
+    private void Remember()
+    {
+        sentVolume = volume;
+        sentPitch = pitch;
+        sentMute = mute;
+    }
+
+    private void Push()
+    {
+        Remember();
+        if (device == null) return;
+        if (voice != 0)
+        {
+            device.SetVolume(voice, EffectiveVolume(1f));
+            device.SetPitch(voice, pitch);
+        }
+        if (shots == null) return;
+        foreach (var (id, scale) in shots)
+        {
+            device.SetVolume(id, EffectiveVolume(scale));
+            device.SetPitch(id, pitch);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+namespace Tumbledoll.Engine.Audio;
+
+/// <summary>
+/// The silent device: used without a sound card and in tests. It keeps every voice's state and
+/// advances play positions in <see cref="Update"/>, so a one-shot ends after its clip's length
+/// (divided by its pitch) and a test can see what would be heard.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    /// <summary>How many started voices <see cref="History"/> remembers.</summary>
+    public const int HistoryLength = 256;
+
+    private readonly Dictionary<int, NullVoice> voices = new();
+    private readonly List<NullVoice> history = new();
+    private readonly List<int> finished = new();
+    private int nextId = 1;
+
+    public bool IsAvailable => false;
+    public bool Muted { get; set; }
+
+    /// <summary>Voices still playing, in start order.</summary>
+    public IEnumerable<NullVoice> Voices => voices.Values.OrderBy(v => v.Id);
+
+    /// <summary>The latest started voices, oldest first, finished ones included.</summary>
+    public IReadOnlyList<NullVoice> History => history;
+
+    public NullVoice? Voice(int id) => voices.GetValueOrDefault(id);
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var v = new NullVoice(nextId++, clip, loop) { Volume = AudioLimits.Volume(volume), Pitch = AudioLimits.Pitch(pitch) };
+        voices.Add(v.Id, v);
+        if (history.Count == HistoryLength) history.RemoveAt(0);
+        history.Add(v);
+        return v.Id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v)) v.IsPlaying = false;
+    }
+
+    public bool IsPlaying(int voice) => voices.ContainsKey(voice);
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Volume = AudioLimits.Volume(volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Pitch = AudioLimits.Pitch(pitch);
+    }
+
+    public void Update(float realDelta)
+    {
+        if (!(realDelta > 0f)) return;
+        finished.Clear();
+        foreach (var v in voices.Values)
+        {
+            v.Position += realDelta * v.Pitch;
+            if (v.Position < v.Clip.Length) continue;
+            if (v.Loop && v.Clip.Length > 0f) v.Position %= v.Clip.Length;
+            else finished.Add(v.Id);
+        }
+        foreach (var id in finished) Stop(id);
+    }
+}
+
+/// <summary>One voice of the silent device, as it would sound.</summary>
+public sealed class NullVoice
+{
+    internal NullVoice(int id, AudioClip clip, bool loop)
+    {
+        Id = id;
+        Clip = clip;
+        Loop = loop;
+    }
+
+    public int Id { get; }
+    public AudioClip Clip { get; }
+    public bool Loop { get; }
+    public float Volume { get; internal set; }
+    public float Pitch { get; internal set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Position { get; internal set; }
+
+    public bool IsPlaying { get; internal set; } = true;
+
+    public override string ToString() => $"{Clip.Name} vol {Volume:0.##} pitch {Pitch:0.##}{(Loop ? " loop" : "")}";
+}

@@ -1,0 +1,159 @@
+using Tumbledoll.Engine.Audio;
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private const float Frame = 1f / 60f;
+    private static readonly AudioClip Beep = new("Beep", new float[4410], 44100);   // 0.1 s
+    private static readonly AudioClip Hum = new("Hum", new float[44100], 44100, loopable: true);
+
+    private static (GameContext ctx, NullAudioDevice device, AudioSource source) NewSource(Action<AudioSource>? setup = null)
+    {
+        var ctx = new GameContext();
+        var device = new NullAudioDevice();
+        ctx.SetService<IAudioDevice>(device);
+        var obj = new SceneObject("speaker");
+        var source = obj.AddComponent<AudioSource>();
+        setup?.Invoke(source);
+        ctx.Scenes.CreateEmpty("test").Add(obj);
+        return (ctx, device, source);
+    }
+
+    [Fact]
+    public void Play_starts_one_main_voice_with_the_sources_settings_and_Stop_ends_it()
+    {
+        var (_, device, source) = NewSource(s => { s.clip = Hum; s.volume = 0.4f; s.pitch = 1.5f; s.loop = true; });
+        source.Play();
+        source.Play();   // replaces, never stacks
+        var v = Assert.Single(device.Voices);
+        Assert.Equal(("Hum", 0.4f, 1.5f, true), (v.Clip.Name, v.Volume, v.Pitch, v.Loop));
+        Assert.True(source.IsPlaying);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Voices);
+        Assert.Equal(2, device.History.Count);
+    }
+
+    [Fact]
+    public void One_shots_overlap_the_main_voice_follow_live_pitch_and_volume_and_finish_on_their_own()
+    {
+        var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; s.volume = 0.5f; });
+        source.Play();
+        source.PlayOneShot(Beep, 0.5f);
+        source.PlayOneShot(Beep);
+        Assert.Equal(new[] { 0.5f, 0.25f, 0.5f }, device.Voices.Select(v => v.Volume));
+
+        source.Pitch = 0.75f;
+        Assert.All(device.Voices, v => Assert.Equal(0.75f, v.Pitch));
+        source.volume = 1f;          // a plain field write reaches the voices within the frame
+        ctx.Tick(Frame);
+        Assert.Equal(new[] { 1f, 0.5f, 1f }, device.Voices.Select(v => v.Volume));
+
+        // 0.1 s at pitch 0.75 lasts 0.133 s of real time; the looping main voice keeps going.
+        device.Update(0.13f);
+        Assert.Equal(3, device.Voices.Count());
+        device.Update(0.01f);
+        Assert.Equal("Hum", Assert.Single(device.Voices).Clip.Name);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Muting_silences_every_voice_and_unmuting_brings_the_volume_back()
+    {
+        var (_, device, source) = NewSource(s => { s.clip = Hum; s.volume = 0.8f; });
+        source.Play();
+        source.PlayOneShot(Beep, 0.5f);
+        source.Mute = true;
+        Assert.All(device.Voices, v => Assert.Equal(0f, v.Volume));
+        source.PlayOneShot(Beep);
+        Assert.Equal(0f, device.Voices.Last().Volume);
+        source.Mute = false;
+        Assert.Equal(new[] { 0.8f, 0.4f, 0.8f }, device.Voices.Select(v => v.Volume));
+    }
+
+    [Fact]
+    public void A_clip_named_from_the_games_store_plays_and_an_unknown_name_stays_silent_with_one_log_line()
+    {
+        var lines = new List<string>();
+        var ctx = new GameContext(log: lines.Add);
+        var device = (NullAudioDevice)ctx.GetAudioDevice();
+        var scene = ctx.Scenes.CreateEmpty("test");
+        var saw = scene.Create("saw").AddComponent<AudioSource>();
+        saw.clipName = "SawActive";
+        saw.Play();
+        Assert.Equal("SawActive", Assert.Single(device.Voices).Clip.Name);
+
+        var odd = scene.Create("odd").AddComponent<AudioSource>();
+        odd.clipName = "NoSuchSound";
+        odd.Play();
+        odd.Play();
+        Assert.False(odd.IsPlaying);
+        Assert.Single(device.Voices);
+        Assert.Single(lines, l => l.Contains("NoSuchSound"));
+    }
+
+    [Fact]
+    public void Play_on_start_begins_with_the_first_frame_and_restarts_when_enabled_again()
+    {
+        var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; s.playOnStart = true; });
+        Assert.Empty(device.Voices);
+        ctx.Tick(Frame);
+        Assert.True(source.IsPlaying);
+
+        source.SceneObject.SetActive(false);
+        Assert.Empty(device.Voices);
+        source.Play();               // an inactive source cannot play
+        Assert.Empty(device.Voices);
+        source.SceneObject.SetActive(true);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Destroying_the_object_stops_its_voices_at_the_end_of_the_frame()
+    {
+        var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; });
+        source.Play();
+        source.PlayOneShot(Beep);
+        ctx.Destroy(source.SceneObject);
+        ctx.Tick(Frame);
+        Assert.Empty(device.Voices);
+    }
+
+    [Fact]
+    public void A_template_copy_starts_silent_and_keeps_its_settings()
+    {
+        var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; s.pitch = 2f; });
+        source.Play();
+        var copy = ctx.Instantiate(source.SceneObject, System.Numerics.Vector2.Zero).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        Assert.Equal(2, device.Voices.Count());
+        Assert.All(device.Voices, v => Assert.Equal(2f, v.Pitch));
+    }
+
+    [Theory]
+    [InlineData(-1f, 2f, 0f, 2f)]
+    [InlineData(3f, 0f, 1f, AudioLimits.MinPitch)]
+    [InlineData(float.NaN, float.NaN, 0f, 1f)]
+    [InlineData(0.5f, 100f, 0.5f, AudioLimits.MaxPitch)]
+    public void The_device_keeps_volume_and_pitch_in_range(float volume, float pitch, float heardVolume, float heardPitch)
+    {
+        var device = new NullAudioDevice();
+        var v = device.Voice(device.Play(Beep, volume, pitch, loop: false))!;
+        Assert.Equal((heardVolume, heardPitch), (v.Volume, v.Pitch));
+    }
+
+    [Fact]
+    public void The_master_switch_is_the_games_device_flag()
+    {
+        var ctx = new GameContext();
+        ctx.SetMuted(true);
+        Assert.True(ctx.GetAudioDevice().Muted);
+        Assert.False(ctx.GetAudioDevice().IsAvailable);
+        ctx.SetMuted(false);
+        Assert.False(ctx.GetAudioDevice().Muted);
+    }
+}
