@@ -11,7 +11,9 @@ namespace Tumbledoll.Engine.Ui;
 /// window and centred (<see cref="UiScaleMode"/>), and the visible area around it is
 /// <see cref="VisibleRect"/>. Each frame the canvas lays its widgets out (depth-first, then by
 /// depth) and turns the <see cref="InputState"/> service into presses, releases and clicks,
-/// scroll drags, wheel scrolling and pad focus.
+/// scroll drags, wheel scrolling and pad focus. A canvas of higher <see cref="sortOrder"/> takes
+/// the pointer where it has a button or scroll view (everywhere while it shows a dialog), and the
+/// pad while it has a button to press.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -148,8 +150,43 @@ public sealed class UiCanvas : Component
         Layout(input?.ScreenWidth ?? Screen.Width, input?.ScreenHeight ?? Screen.Height);
         if (input == null) return;
         var modal = TopModal();
-        PointerInput(input, modal);
-        PadInput(input, modal);
+        var above = CanvasesAbove();
+        bool covered = above.Exists(c => c.TakesPointer(input.MousePosition));
+        PointerInput(input, modal, covered);
+        // The pad drives the topmost canvas that has something to press.
+        if (!above.Exists(c => c.TopModal() != null || c.HasUsableButton())) PadInput(input, modal);
+        else Focused = null;
+    }
+
+    /// <summary>Active canvases drawn over this one (higher sort order).</summary>
+    private List<UiCanvas> CanvasesAbove()
+    {
+        var list = Context.FindObjectsOfType<UiCanvas>();
+        list.RemoveAll(c => c == this || !c.IsActiveAndEnabled || c.sortOrder <= sortOrder);
+        return list;
+    }
+
+    /// <summary>Whether a pointer at a screen point belongs to this canvas: an open dialog, or a button or scroll view there.</summary>
+    public bool TakesPointer(Vector2 screen)
+    {
+        if (TopModal() != null) return true;
+        var p = ScreenToCanvas(screen);
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.Hit(p)) continue;
+            if (it.Widget is ScrollView) return true;
+            if (it.Widget.SceneObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    private bool HasUsableButton()
+    {
+        var modal = TopModal();
+        foreach (var it in items)
+            if (it.Widget.SceneObject.GetComponent<Button>() is { } b && Usable(b, modal)) return true;
+        return false;
     }
 
     private ModalDialog? TopModal()
@@ -187,10 +224,10 @@ public sealed class UiCanvas : Component
         return null;
     }
 
-    private void PointerInput(InputState input, ModalDialog? modal)
+    private void PointerInput(InputState input, ModalDialog? modal, bool covered)
     {
         var p = ScreenToCanvas(input.MousePosition);
-        var over = ButtonAt(p);
+        var over = covered ? null : ButtonAt(p);
 
         if (hovered != over)
         {
@@ -203,7 +240,7 @@ public sealed class UiCanvas : Component
         {
             mousePressed = over;
             over?.Press();
-            dragView = ScrollViewAt(p, modal);
+            dragView = covered ? null : ScrollViewAt(p, modal);
             dragView?.Hold();
             dragStart = dragLast = p;
         }
@@ -233,7 +270,7 @@ public sealed class UiCanvas : Component
             dragView = null;
         }
 
-        if (input.WheelDelta != 0f && !input.MouseDown)
+        if (input.WheelDelta != 0f && !input.MouseDown && !covered)
             ScrollViewAt(p, modal)?.Scroll(input.WheelDelta * wheelStep);
     }
 

@@ -99,4 +99,41 @@ public class CanvasTests
         ui.Frame(i => i.SetKey(KeyCode.Escape, true));
         Assert.Equal(2, backs);
     }
+
+    [Fact]
+    public void A_canvas_drawn_above_takes_the_pointer_over_its_buttons_and_everything_while_its_dialog_is_open()
+    {
+        var ui = new UiFixture();
+        var below = ui.AddButton("play", new Vector2(640, 360), new Vector2(300, 100));
+        var other = ui.AddButton("levels", new Vector2(640, 600), new Vector2(300, 100));
+        var topRoot = new Tumbledoll.Engine.Scene.SceneObject("CoinShop");
+        var top = topRoot.AddComponent<UiCanvas>();
+        top.sortOrder = 1;
+        ui.Scene.Add(topRoot);
+        var shopButton = ui.AddButton("shop", new Vector2(640, 360), new Vector2(100, 60), topRoot);
+        var log = new List<string>();
+        below.Clicked += _ => log.Add("play");
+        other.Clicked += _ => log.Add("levels");
+        shopButton.Clicked += _ => log.Add("shop");
+        ui.Frame();
+
+        ui.ClickAt(new Vector2(640, 360));
+        ui.ClickAt(new Vector2(520, 360));
+        Assert.Equal(new[] { "shop", "play" }, log);
+
+        // The pad goes to the top canvas while it has a button.
+        ui.Pad(PadButton.DpadDown);
+        Assert.Same(shopButton, top.Focused);
+        Assert.Null(ui.Canvas.Focused);
+
+        var dialog = ui.Add("dialog", new Vector2(640, 200), topRoot).AddComponent<ModalDialog>();
+        dialog.size = new Vector2(200, 100);
+        ui.Frame();
+        ui.ClickAt(new Vector2(640, 600));
+        Assert.Equal(new[] { "shop", "play" }, log);
+
+        topRoot.SetActive(false);
+        ui.ClickAt(new Vector2(640, 600));
+        Assert.Equal(new[] { "shop", "play", "levels" }, log);
+    }
 }
