@@ -2,6 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Storage;
+using Tumbledoll.Engine.Ui;
+using Tumbledoll.Platform;
 using Tumbledoll.Rendering;
 using Tumbledoll.Showcase;
 
@@ -28,8 +31,11 @@ public sealed class GameWindow
     public int Run()
     {
         bool scripted = options.Frames != null;
-        var settingsPath = WindowSettings.DefaultPath;
-        var settings = WindowSettings.Load(settingsPath, log);
+        // Scripted runs leave the player's own profile alone unless one is named.
+        using var store = scripted && options.ProfilePath == null
+            ? SettingsStore.OpenInMemory(log.Write)
+            : SettingsStore.Open(options.ProfilePath, log);
+        var settings = WindowSettings.Load(store, log);
         int width = options.Width ?? (scripted ? Screen.ReferenceWidth : settings.Width);
         int height = options.Height ?? (scripted ? Screen.ReferenceHeight : settings.Height);
 
@@ -49,9 +55,12 @@ public sealed class GameWindow
         var fonts = FontSet.Load(contentFolder, log);
         var textures = new TextureStore(contentFolder, log);
         var world = new WorldRenderer(textures);
+        var ui = new UiRenderer(fonts, textures);
         var ctx = new GameContext(seed: 1, log: log.Write);
-        var showcase = ShowcaseScene.Start(ctx, options.Autoplay);
-        var overlay = new ShowcaseOverlay(fonts);
+        ctx.SetService(store);
+        ctx.SetService<ITextMeasurer>(ui);
+        var input = InputState.For(ctx);
+        ShowcaseScene.Start(ctx, options.Autoplay);
         int exitCode = 0;
         int targetFps = 0;
         try
@@ -62,6 +71,7 @@ public sealed class GameWindow
                 if (targetFps != ctx.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = ctx.Time.TargetFrameRate);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(settings);
                 Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                RaylibInput.Poll(input);
 
                 float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
                 ctx.Tick(dt);
@@ -69,7 +79,7 @@ public sealed class GameWindow
 
                 Raylib.BeginDrawing();
                 world.Draw(ctx);
-                overlay.Draw(ctx, showcase);
+                ui.Draw(ctx);
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
@@ -82,7 +92,7 @@ public sealed class GameWindow
                     settings.Width = Raylib.GetScreenWidth();
                     settings.Height = Raylib.GetScreenHeight();
                 }
-                settings.Save(settingsPath, log);
+                settings.Save(store);
             }
         }
         finally
@@ -118,6 +128,8 @@ public sealed class GameWindow
             Console.Error.WriteLine($"tumbledoll: cannot write screenshot '{path}': {e.Message}");
             return false;
         }
+        // Reading the screen does not flush raylib's batch: what is still queued would be missing.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

@@ -13,7 +13,7 @@ public static class Effects
     public static readonly Color BloodDark = new(120, 8, 14);
     public static readonly Color BloodBright = new(196, 22, 30);
     public static readonly Color DustPale = new(232, 222, 200, 200);
-    public static readonly Color SmokeGrey = new(90, 90, 96, 170);
+    public static readonly Color SmokeGrey = new(96, 96, 104, 120);
     public static readonly Color FlashOrange = new(255, 170, 40, 240);
     public static readonly Color FireYellow = new(255, 226, 96);
     public static readonly Color Steel = new(150, 156, 166);
@@ -176,7 +176,7 @@ public static class Effects
         smoke.emitRadius = 0.6f * scale;
         smoke.minLifetime = 1.4f; smoke.maxLifetime = 2.4f;
         smoke.startColor = SmokeGrey; smoke.endColor = SmokeGrey.WithAlpha((byte)0);
-        smoke.startSize = 0.5f * scale; smoke.endSize = 1.4f * scale;
+        smoke.startSize = 0.45f * scale; smoke.endSize = 1.1f * scale;
         smoke.gravity = new Vector2(0, 1.6f);
         smoke.drag = 1.2f;
         smoke.sortingOrder = 60;

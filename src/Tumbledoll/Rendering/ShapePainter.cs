@@ -18,6 +18,9 @@ public sealed class ShapePainter
     private readonly List<Vector2> grown = new();
     private Vector2[] screen = new Vector2[256];
 
+    /// <summary>Vertices handed to raylib since the owner last flushed its batch.</summary>
+    public int Spent { get; set; }
+
     /// <summary>Pixels per world unit of the current view, set before painting.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
@@ -33,6 +36,7 @@ public sealed class ShapePainter
         if (screen.Length < grown.Count + 1) screen = new Vector2[grown.Count * 2];
         for (int i = 0; i < grown.Count; i++) screen[i] = ToScreen(grown[i]) + screenOffset;
         Raylib.DrawTriangleFan(screen, grown.Count, color.ToRaylib());
+        Spent += grown.Count * 4;
     }
 
     /// <summary>The Minkowski sum of a convex polygon and a disc, as a polygon.</summary>

@@ -21,6 +21,10 @@ public sealed class WorldRenderer
     private static readonly Vector2 ShadowOffsetWorld = new(0.03f, -0.045f);
     private const float ShadowSoftness = 0.03f;
 
+    // Raylib's vertex batch drops later draws of a frame once it overflows mid-shape, so it is
+    // flushed well before it fills (its default holds 8192 quads).
+    private const int FlushAfterVertices = 16000;
+
     private readonly RenderQueue queue = new();
     private readonly ShapePainter painter = new();
     private readonly List<Vector2> local = new();
@@ -49,11 +53,21 @@ public sealed class WorldRenderer
 
         queue.Build(ctx);
         LastDrawCount = queue.Items.Count;
+        painter.Spent = 0;
         foreach (var item in queue.Items)
         {
             if (item is SpriteRenderer s) DrawSprite(s, view);
             else if (item is ParticleEmitter e) DrawParticles(e, ppu);
+            FlushIfFull();
         }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void FlushIfFull()
+    {
+        if (painter.Spent < FlushAfterVertices) return;
+        Rlgl.DrawRenderBatchActive();
+        painter.Spent = 0;
     }
 
     private void DrawBackground(GameContext ctx)
@@ -128,6 +142,7 @@ public sealed class WorldRenderer
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
+            if ((i & 31) == 31) FlushIfFull();
             float size = e.SizeOf(p);
             if (size <= 0f) continue;
             var c = e.ColorOf(p);
@@ -139,8 +154,8 @@ public sealed class WorldRenderer
             switch (e.shape)
             {
                 case ParticleShape.Circle:
-                    if (edge > 0f) Raylib.DrawCircleV(at, px * 0.5f + edge, ink.ToRaylib());
-                    Raylib.DrawCircleV(at, px * 0.5f, c.ToRaylib());
+                    if (edge > 0f) Disc(at, px * 0.5f + edge, ink);
+                    Disc(at, px * 0.5f, c);
                     break;
                 case ParticleShape.Square:
                     if (edge > 0f) Square(at, px + edge * 2f, p.Rotation, ink);
@@ -148,6 +163,7 @@ public sealed class WorldRenderer
                     break;
                 case ParticleShape.Cog:
                     Cog(at, px * 0.5f, p.Rotation, c, edge > 0f ? ink : c.Darken(0.45f), edge);
+                    painter.Spent += 200;
                     break;
                 case ParticleShape.Drop:
                     Drop(at, px * 0.5f, p.Velocity, c);
@@ -163,10 +179,17 @@ public sealed class WorldRenderer
         }
     }
 
+    private void Disc(Vector2 at, float r, EColor c)
+    {
+        int segs = Math.Clamp((int)(r * 0.8f) + 8, 8, 48);
+        painter.Spent += segs * 4;
+        Raylib.DrawCircleSector(at, r, 0f, 360f, segs, c.ToRaylib());
+    }
+
     private static void Square(Vector2 at, float side, float rotation, EColor c)
         => Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, side, side), new Vector2(side / 2, side / 2), -rotation, c.ToRaylib());
 
-    private static void Cog(Vector2 at, float r, float rotation, EColor body, EColor ink, float edge)
+    private void Cog(Vector2 at, float r, float rotation, EColor body, EColor ink, float edge)
     {
         const int teeth = 8;
         float tooth = r * 0.42f;
@@ -178,20 +201,19 @@ public sealed class WorldRenderer
             if (edge > 0f) Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, tooth + edge * 2, tooth + edge * 2), new Vector2(tooth / 2 + edge, tooth / 2 + edge), -a, ink.ToRaylib());
             Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, tooth, tooth), new Vector2(tooth / 2, tooth / 2), -a, body.ToRaylib());
         }
-        if (edge > 0f) Raylib.DrawCircleV(at, r * 0.8f + edge, ink.ToRaylib());
-        Raylib.DrawCircleV(at, r * 0.8f, body.ToRaylib());
-        Raylib.DrawCircleV(at, r * 0.3f, ink.ToRaylib());
+        if (edge > 0f) Disc(at, r * 0.8f + edge, ink);
+        Disc(at, r * 0.8f, body);
+        Disc(at, r * 0.3f, ink);
     }
 
-    private static void Drop(Vector2 at, float r, Vector2 velocity, EColor c)
+    private void Drop(Vector2 at, float r, Vector2 velocity, EColor c)
     {
         var dir = new Vector2(velocity.X, -velocity.Y);
         dir = dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : new Vector2(0, 1);
         var side = new Vector2(-dir.Y, dir.X);
         var tip = at + dir * (r * 2.4f);
         var rc = c.ToRaylib();
-        Raylib.DrawCircleV(at, r, rc);
+        Disc(at, r, c);
         Raylib.DrawTriangle(tip, at + side * r, at - side * r, rc);
-        Raylib.DrawTriangle(tip, at - side * r, at + side * r, rc);
     }
 }

@@ -13,5 +13,7 @@ public sealed record FigurePart(
     Vector2 Pivot,
     bool Alternate,
     int Order,
+    float Mass,
+    float BreakForce,
     float LowerLimit = -60f,
     float UpperLimit = 60f);

@@ -13,10 +13,22 @@ public sealed class ShowcaseCamera : Component
     public float minSize = 2.2f;
     public float maxSize = 9f;
     public float margin = 1.2f;
+    public float floorY;
+    /// <summary>How far below the ground line the view reaches.</summary>
+    public float groundMargin = 0.9f;
 
     [RuntimeState] private GameCamera? cam;
     [RuntimeState] private Vector2 velocity;
     [RuntimeState] private float sizeVelocity;
+    [RuntimeState] private float shakeUntil;
+    [RuntimeState] private float shakeStrength;
+
+    /// <summary>Jolts the view for <paramref name="seconds"/> of real time.</summary>
+    public void Shake(float seconds, float strength)
+    {
+        shakeUntil = (float)Context.Time.RealTime + seconds;
+        shakeStrength = strength;
+    }
 
     protected override void OnCreate() => cam = GetComponent<GameCamera>();
 
@@ -32,14 +44,19 @@ public sealed class ShowcaseCamera : Component
             max = Vector2.Max(max, p);
         }
         if (min.X > max.X) return;
+        // The ground stays in the picture, so a fall always reads as a fall.
+        min.Y = MathF.Min(min.Y, floorY - groundMargin);
         float dt = Context.Time.UnscaledDeltaTime;
-        var centre = (min + max) * 0.5f + new Vector2(0, 0.3f);
-        var pos = Transform.Position;
-        var p2 = Smooth(new Vector2(pos.X, pos.Y), centre, ref velocity, smoothTime, dt);
-        Transform.Position = new Vector3(p2, pos.Z);
         float want = MathF.Max((max.Y - min.Y) * 0.5f + margin, ((max.X - min.X) * 0.5f + margin) / Screen.Aspect);
         want = Math.Clamp(want, minSize, maxSize);
         cam.orthographicSize = Smooth(cam.orthographicSize, want, ref sizeVelocity, smoothTime * 2f, dt);
+        var centre = (min + max) * 0.5f;
+        centre.Y = MathF.Max(centre.Y, floorY - groundMargin + cam.orthographicSize);
+        var pos = Transform.Position;
+        var p2 = Smooth(new Vector2(pos.X, pos.Y), centre, ref velocity, smoothTime, dt);
+        if (Context.Time.RealTime < shakeUntil)
+            p2 += new Vector2(Context.Random.Range(-shakeStrength, shakeStrength), Context.Random.Range(-shakeStrength, shakeStrength));
+        Transform.Position = new Vector3(p2, pos.Z);
     }
 
     // Critically damped spring toward the target.

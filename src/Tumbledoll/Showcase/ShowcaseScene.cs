@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Ui;
 
 namespace Tumbledoll.Showcase;
 
@@ -18,6 +20,7 @@ public sealed class ShowcaseScene
     public static readonly Color HazardYellow = new(250, 200, 30);
     public static readonly Color ExplosiveRed = new(214, 44, 40);
     public const float GroundY = 0f;
+    public const string HazardName = "HazardBlock";
 
     private ShowcaseScene(GameContext ctx, bool autoplay)
     {
@@ -30,10 +33,12 @@ public sealed class ShowcaseScene
     public SceneObject? Figure { get; internal set; }
     public GameCamera? Camera { get; private set; }
     public ShowcaseDirector? Director { get; private set; }
+    public ShowcaseHud? Hud { get; private set; }
 
     public static ShowcaseScene Start(GameContext ctx, bool autoplay)
     {
         var show = new ShowcaseScene(ctx, autoplay);
+        SpriteAtlas.For(ctx);
         ctx.Scenes.Register(SceneName, s => show.Build(s));
         ctx.Scenes.Load(SceneName);
         return show;
@@ -47,7 +52,7 @@ public sealed class ShowcaseScene
 
         BuildHexagons(scene);
         BuildGround(scene);
-        BuildProps(scene);
+        var explosive = BuildProps(scene);
 
         var camObj = scene.Create("Camera");
         camObj.Transform.Position = new Vector3(0, 2.5f, GameCamera.DefaultDepth);
@@ -59,6 +64,11 @@ public sealed class ShowcaseScene
         Director = dirObj.AddComponent<ShowcaseDirector>();
         Director.show = this;
         Director.follow = follow;
+        Director.explosive = explosive;
+        Director.autoplay = Autoplay;
+        follow.floorY = GroundY;
+        Hud = ShowcaseUi.Build(scene, Director);
+        Director.hud = Hud;
     }
 
     // Soft translucent hexagons far behind: the decoration groups of a level.
@@ -100,9 +110,13 @@ public sealed class ShowcaseScene
         grass.outlineColor = GroundEdge;
         grass.outlineWidth = 0.08f;
         grass.sortingOrder = -19;
+        var solid = ground.AddComponent<BoxCollider>();
+        solid.size = new Vector2(80f, 12f);
+        solid.offset = new Vector2(0, -6f);
+        solid.friction = 0.8f;
     }
 
-    private static void BuildProps(Scene scene)
+    private static SceneObject BuildProps(Scene scene)
     {
         // A red explosive on the right and a yellow-black striped block on the left.
         var barrel = scene.Create("Explosive");
@@ -120,8 +134,9 @@ public sealed class ShowcaseScene
         band.size = new Vector2(0.6f, 0.14f);
         band.color = new Color(250, 240, 230);
         band.sortingOrder = 2;
+        barrel.AddComponent<BoxCollider>().size = body.size;
 
-        var block = scene.Create("HazardBlock");
+        var block = scene.Create(HazardName);
         block.Transform.Position = new Vector3(-2.6f, GroundY + 0.35f, 0);
         var b = block.AddComponent<SpriteRenderer>();
         b.shape = SpriteShape.RoundedRectangle;
@@ -140,5 +155,7 @@ public sealed class ShowcaseScene
             stripe.color = Color.Ink;
             stripe.sortingOrder = 2;
         }
+        block.AddComponent<BoxCollider>().size = b.size;
+        return barrel;
     }
 }
