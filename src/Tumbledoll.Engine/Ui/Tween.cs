@@ -37,8 +37,10 @@ public abstract class Tween : Component
     public void PlayForward() => Play(true);
     public void PlayBackward() => Play(false);
 
+    /// <summary>Plays towards the end of a direction from where it is; a switched-off tween is switched on.</summary>
     public void Play(bool playForward)
     {
+        Enabled = true;
         forward = playForward;
         waitLeft = delay;
         playing = true;

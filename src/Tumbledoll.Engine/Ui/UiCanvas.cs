@@ -34,6 +34,7 @@ public sealed class UiCanvas : Component
     [RuntimeState] private readonly List<UiDrawItem> walk = new();
     [RuntimeState] private Button? mousePressed, padPressed, hovered, focused;
     [RuntimeState] private ScrollView? dragView;
+    [RuntimeState] private readonly List<UiCanvas> above = new();
     private Vector2 dragStart, dragLast;
 
     public float Scale { get; private set; } = 1f;
@@ -158,13 +159,24 @@ public sealed class UiCanvas : Component
         else Focused = null;
     }
 
+    /// <summary>The active canvases of a game in drawing order (rising <see cref="sortOrder"/>).</summary>
+    public static IReadOnlyList<UiCanvas> Active(GameContext ctx)
+    {
+        var set = CanvasSet.For(ctx);
+        set.Resort();
+        return set.Ordered;
+    }
+
     /// <summary>Active canvases drawn over this one (higher sort order).</summary>
     private List<UiCanvas> CanvasesAbove()
     {
-        var list = Context.FindObjectsOfType<UiCanvas>();
-        list.RemoveAll(c => c == this || !c.IsActiveAndEnabled || c.sortOrder <= sortOrder);
-        return list;
+        above.Clear();
+        foreach (var c in CanvasSet.For(Context).Ordered)
+            if (c != this && c.IsActiveAndEnabled && c.sortOrder > sortOrder) above.Add(c);
+        return above;
     }
+
+    protected internal override void OnEnabled() => CanvasSet.For(Context).Add(this);
 
     /// <summary>Whether a pointer at a screen point belongs to this canvas: an open dialog, or a button or scroll view there.</summary>
     public bool TakesPointer(Vector2 screen)
@@ -356,8 +368,11 @@ public sealed class UiCanvas : Component
         if (best != null) Focused = best;
     }
 
+    protected internal override void OnDestroyed() => SceneObject.Context?.GetService<CanvasSet>()?.Remove(this);
+
     protected internal override void OnDisabled()
     {
+        SceneObject.Context?.GetService<CanvasSet>()?.Remove(this);
         mousePressed?.Release(click: false);
         padPressed?.Release(click: false);
         mousePressed = padPressed = null;

@@ -47,11 +47,8 @@ public sealed class UiRenderer : ITextMeasurer
         int w = Math.Max(1, Raylib.GetScreenWidth());
         int h = Math.Max(1, Raylib.GetScreenHeight());
         canvases.Clear();
-        foreach (var c in ctx.FindObjectsOfType<UiCanvas>())
-            if (c.IsActiveAndEnabled) canvases.Add(c);
-        // Stable by sort order: equal orders keep the scene's order.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        foreach (var canvas in ordered)
+        canvases.AddRange(UiCanvas.Active(ctx));
+        foreach (var canvas in canvases)
         {
             canvas.Layout(w, h);
             DrawCanvas(canvas, w, h);

@@ -156,4 +156,20 @@ public class TweenTests
         Assert.Equal(0.8f, t.Factor, 3);
         Assert.True(t.IsPlaying);
     }
+
+    [Fact]
+    public void Playing_a_switched_off_tween_switches_it_on()
+    {
+        var (ui, t) = Slide(duration: 0.25f);
+        t.Enabled = false;
+        t.PlayForward();
+        ui.Ctx.Run(5, UiFixture.Dt);
+        Assert.True(t.Enabled);
+        Assert.True(t.Factor > 0f);
+
+        t.Enabled = false;
+        t.playOnEnable = true;
+        t.PlayBackward();
+        Assert.False(t.IsForward);
+    }
 }
