@@ -60,7 +60,8 @@ public sealed class GameWindow
         ctx.SetService(store);
         ctx.SetService<ITextMeasurer>(ui);
         var input = InputState.For(ctx);
-        ShowcaseScene.Start(ctx, options.Autoplay);
+        if (Program.StartGame is { } start) start(ctx, options);
+        else ShowcaseScene.Start(ctx, options.Autoplay);
         int exitCode = 0;
         int targetFps = 0;
         try

@@ -1,3 +1,5 @@
+using Tumbledoll.Engine;
+
 namespace Tumbledoll;
 
 public static class Program
@@ -9,6 +11,12 @@ public static class Program
     public static readonly Dictionary<string, Func<string[], int>> Subcommands = new(StringComparer.Ordinal);
 
     public const int ExitBadArguments = 2;
+
+    /// <summary>
+    /// Fills the window's game with its scenes (services such as the settings store, input and
+    /// text measuring are registered before). Until the game sets it, the window shows the showcase.
+    /// </summary>
+    public static Action<GameContext, CommandLine>? StartGame;
 
     public static int Main(string[] args)
     {
