@@ -114,4 +114,34 @@ public class ButtonTests
         Assert.Equal(2, log.Count(x => x == "click"));
         Assert.Single(lines, l => l.Contains("NoSuchOperation") && l.Contains("Receiver"));
     }
+
+    [Fact]
+    public void A_cell_copied_from_a_template_keeps_its_look_and_binds_to_its_own_copy()
+    {
+        var ui = new UiFixture();
+        var template = new SceneObject("cell");
+        var sprite = template.AddComponent<UiSprite>();
+        sprite.spriteName = "button";
+        sprite.size = new Vector2(200, 80);
+        sprite.FillAmount = 0.4f;
+        var templateReceiver = template.AddComponent<Receiver>();
+        var templateButton = template.AddComponent<Button>();
+        templateButton.Bind(templateReceiver, nameof(Receiver.Launch));
+        int templateClicks = 0;
+        templateButton.Clicked += _ => templateClicks++;
+
+        var grid = ui.Add("grid", new Vector2(300, 200));
+        var copies = Enumerable.Range(0, 2).Select(_ => ui.Ctx.Instantiate(template, Vector2.Zero, 0f, grid)).ToList();
+        var g = grid.AddComponent<Grid>();
+        g.cellWidth = 300;
+        g.Reposition();
+        ui.Frame();
+
+        Assert.Equal(0.4f, copies[1].GetComponent<UiSprite>()!.FillAmount);
+        ui.ClickAt(new Vector2(600, 200));
+        Assert.Empty(copies[0].GetComponent<Receiver>()!.calls);
+        Assert.Equal(new[] { "launch" }, copies[1].GetComponent<Receiver>()!.calls);
+        Assert.Empty(templateReceiver.calls);
+        Assert.Equal(0, templateClicks);
+    }
 }
