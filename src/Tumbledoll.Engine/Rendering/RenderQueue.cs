@@ -3,7 +3,8 @@ namespace Tumbledoll.Engine.Rendering;
 /// <summary>
 /// What the world renderer draws this frame, back to front: every visible sprite and particle
 /// emitter of the loaded scenes, ordered by sorting order. Equal orders keep the scene order
-/// (depth first, as objects were added), so a limb added after the torso stays on top of it.
+/// (depth first, as objects were added), so a limb added after the torso stays on top of it;
+/// on equal orders particles draw over sprites.
 /// </summary>
 public sealed class RenderQueue
 {

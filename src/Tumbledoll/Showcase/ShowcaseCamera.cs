@@ -14,8 +14,8 @@ public sealed class ShowcaseCamera : Component
     public float maxSize = 9f;
     public float margin = 1.2f;
     public float floorY;
-    /// <summary>How far below the ground line the view reaches.</summary>
-    public float groundMargin = 0.9f;
+    /// <summary>Share of the picture's height below the ground line, clear of the bottom buttons.</summary>
+    public float groundHeight = 0.24f;
 
     [RuntimeState] private GameCamera? cam;
     [RuntimeState] private Vector2 velocity;
@@ -45,13 +45,14 @@ public sealed class ShowcaseCamera : Component
         }
         if (min.X > max.X) return;
         // The ground stays in the picture, so a fall always reads as a fall.
-        min.Y = MathF.Min(min.Y, floorY - groundMargin);
+        min.Y = MathF.Min(min.Y, floorY);
         float dt = Context.Time.UnscaledDeltaTime;
         float want = MathF.Max((max.Y - min.Y) * 0.5f + margin, ((max.X - min.X) * 0.5f + margin) / Screen.Aspect);
         want = Math.Clamp(want, minSize, maxSize);
         cam.orthographicSize = Smooth(cam.orthographicSize, want, ref sizeVelocity, smoothTime * 2f, dt);
         var centre = (min + max) * 0.5f;
-        centre.Y = MathF.Max(centre.Y, floorY - groundMargin + cam.orthographicSize);
+        // Visible height is twice the size: the ground line sits groundHeight of it above the bottom edge.
+        centre.Y = MathF.Max(centre.Y, floorY + cam.orthographicSize * (1f - 2f * groundHeight));
         var pos = Transform.Position;
         var p2 = Smooth(new Vector2(pos.X, pos.Y), centre, ref velocity, smoothTime, dt);
         if (Context.Time.RealTime < shakeUntil)
