@@ -329,7 +329,7 @@ public static class SoundLibrary
         for (int i = from; i < x.Length; i++)
         {
             float t = (i - from) / (float)Rate;
-            x[i] += hiss.Process(noise.Next()) * Ends(t, d - voiced + 0.02f, 0.01f, 0.07f) * 0.5f;
+            x[i] += hiss.Process(noise.Next()) * Ends(t, d - voiced + 0.02f, 0.01f, 0.07f) * 0.3f;
         }
         return Finish("Ouch2", x, 0.7f, fadeOut: 0.03f);
     }

@@ -44,6 +44,7 @@ internal static class VoiceSynth
         var noise = new Noise(seed);
         var wander = new OnePole(6f);
         var breathBand = new Svf(2500f, 0.8f);
+        var breathSmooth = new Svf(2500f, 0.8f);
         Span<float> amp = stackalloc float[MaxHarmonics + 1];
         int n = Synth.Samples(line.Duration);
         double phase = 0;
@@ -67,7 +68,8 @@ internal static class VoiceSynth
                               + 0.22f * Resonance(fk, v.F3, 220f) + 0.02f;
                     amp[k] = env / MathF.Pow(k, line.Brightness);
                 }
-                breathBand.Set(v.F2, 1.2f);
+                breathBand.Set(v.F2, 1.5f);
+                breathSmooth.Set(v.F2, 1.5f);
             }
             loud += (loudTarget - loud) * 0.01f;
 
@@ -88,7 +90,8 @@ internal static class VoiceSynth
                 prev = cur;
                 cur = next;
             }
-            float breath = breathBand.Process(noise.Next()) * line.Breath * 6f;
+            // Two band-passes in a row keep the breath near the formants instead of hissing across the top.
+            float breath = breathSmooth.Process(breathBand.Process(noise.Next())) * line.Breath * 1.2f;
             dst[start + i] += loud * (sum + breath);
         }
     }
