@@ -18,14 +18,13 @@ public class UiSprite : Widget
         set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The atlas entry named by <see cref="spriteName"/>, or null when the atlas has none.</summary>
+    /// <summary>The entry named by <see cref="spriteName"/> in the game's atlas (the default one if the game set none), or null.</summary>
     public SpriteEntry? Entry
     {
         get
         {
-            if (string.IsNullOrEmpty(spriteName)) return null;
-            var atlas = SceneObject.Context?.GetService<SpriteAtlas>();
-            return atlas != null && atlas.TryGet(spriteName, out var e) ? e : null;
+            if (string.IsNullOrEmpty(spriteName) || SceneObject.Context is not { } ctx) return null;
+            return SpriteAtlas.For(ctx).TryGet(spriteName, out var e) ? e : null;
         }
     }
 

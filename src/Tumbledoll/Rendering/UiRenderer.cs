@@ -1,8 +1,10 @@
-// Frame use (after the world is drawn, inside BeginDrawing/EndDrawing):
-//     var ui = new UiRenderer(fonts, textures);            // once, with the window's FontSet and TextureStore
-//     ctx.SetService<ITextMeasurer>(ui);                   // labels measure with the real font
-//     RaylibInput.Poll(InputState.For(ctx));               // each frame, before ctx.Tick(dt)
-//     ui.Draw(ctx);                                        // each frame, after the world
+// For the window:
+//     var ui = new UiRenderer(FontSet fonts, TextureStore textures);   // once
+//     ctx.SetService<ITextMeasurer>(ui);                               // once: labels measure with the real font
+//     RaylibInput.Poll(InputState.For(ctx));                           // every frame, before ctx.Tick(dt)
+//     ui.Draw(GameContext ctx);                                        // every frame, after the world, inside BeginDrawing
+// Sprites come from the game's SpriteAtlas service (the default atlas when the game set none);
+// image entries name a file of content/images through the TextureStore.
 using System.Numerics;
 using Raylib_cs;
 using Tumbledoll.Engine;
