@@ -33,7 +33,10 @@ public sealed class FontSet : IDisposable
     {
         var dir = Path.Combine(contentFolder, "fonts");
         var file = Directory.Exists(dir)
-            ? Directory.GetFiles(dir, "*.otf").Concat(Directory.GetFiles(dir, "*.ttf")).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
+            // Buttons and counters want the bold face when several are shipped.
+            ? Directory.GetFiles(dir, "*.otf").Concat(Directory.GetFiles(dir, "*.ttf"))
+                .OrderBy(f => Path.GetFileName(f).Contains("Bold", StringComparison.OrdinalIgnoreCase) ? 0 : 1)
+                .ThenBy(f => f, StringComparer.Ordinal).FirstOrDefault()
             : null;
         if (file != null)
         {

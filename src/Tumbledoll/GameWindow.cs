@@ -63,13 +63,15 @@ public sealed class GameWindow
         if (Program.StartGame is { } start) start(ctx, options);
         else ShowcaseScene.Start(ctx, options.Autoplay);
         int exitCode = 0;
-        int targetFps = 0;
+        int targetFps = -1;
         try
         {
             long frame = 0;
             while (!Raylib.WindowShouldClose())
             {
-                if (targetFps != ctx.Time.TargetFrameRate) Raylib.SetTargetFPS(targetFps = ctx.Time.TargetFrameRate);
+                // Scripted runs step fixed frames, so they need not wait for the clock.
+                int fps = scripted ? 0 : ctx.Time.TargetFrameRate;
+                if (targetFps != fps) Raylib.SetTargetFPS(targetFps = fps);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(settings);
                 Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 RaylibInput.Poll(input);
