@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Tumbledoll.Engine;
+using Tumbledoll.Audio;
+using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Ui;
@@ -59,6 +61,8 @@ public sealed class GameWindow
         var ctx = new GameContext(seed: 1, log: log.Write);
         ctx.SetService(store);
         ctx.SetService<ITextMeasurer>(ui);
+        var audio = RaylibAudioDevice.TryCreate(log);
+        ctx.SetService(audio);
         var input = InputState.For(ctx);
         if (Program.StartGame is { } start) start(ctx, options);
         else ShowcaseScene.Start(ctx, options.Autoplay);
@@ -78,6 +82,7 @@ public sealed class GameWindow
 
                 float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
                 ctx.Tick(dt);
+                audio.Update(dt);
                 frame++;
 
                 Raylib.BeginDrawing();
@@ -100,6 +105,7 @@ public sealed class GameWindow
         }
         finally
         {
+            (audio as IDisposable)?.Dispose();
             textures.Dispose();
             fonts.Dispose();
             Raylib.CloseWindow();
