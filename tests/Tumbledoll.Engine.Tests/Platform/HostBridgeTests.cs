@@ -1,0 +1,57 @@
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Engine.Tests.Platform;
+
+public class HostBridgeTests
+{
+    private sealed class Receiver : Component
+    {
+        public List<string> got = new();
+        public void Answer(string value) => got.Add(value);
+        public void Ping() => got.Add("ping");
+    }
+
+    private sealed class RecordingHost : IHost
+    {
+        public List<string> calls = new();
+        public void Call(string method, string[] args)
+        {
+            if (method == "Missing") throw new MissingMethodException(method);
+            calls.Add(method + "(" + string.Join(",", args) + ")");
+        }
+    }
+
+    [Fact]
+    public void Calls_go_out_by_name_and_answers_arrive_at_the_start_of_the_next_frame()
+    {
+        var log = new List<string>();
+        var ctx = new GameContext(log: log.Add);
+        var host = new RecordingHost();
+        var bridge = new HostBridge(ctx, host);
+        ctx.SetService(bridge);
+        var receiver = ctx.Scenes.CreateEmpty("s").Create("Bridge").AddComponent<Receiver>();
+
+        bridge.Call("BtnClick", "endGame");
+        Assert.Equal(new[] { "BtnClick(endGame)" }, host.calls);
+        Assert.Throws<MissingMethodException>(() => bridge.Call("Missing"));
+
+        bridge.Send("Bridge", "Answer", "42");
+        bridge.Send("Bridge", "Ping");
+        bridge.Send("Nobody", "Answer", "x");
+        bridge.Send("Bridge", "NoSuchOperation", "x");
+        Assert.Empty(receiver.got); // nothing is delivered in the middle of a frame
+        ctx.Tick(1f / 60f);
+        Assert.Equal(new[] { "42", "ping" }, receiver.got);
+        Assert.Equal(2, log.Count(l => l.Contains("Nobody") || l.Contains("NoSuchOperation")));
+    }
+
+    [Fact]
+    public void Without_a_host_a_call_fails_loudly()
+    {
+        var ctx = new GameContext();
+        var bridge = new HostBridge(ctx, null);
+        Assert.Throws<InvalidOperationException>(() => bridge.Call("GetName", "x"));
+    }
+}
