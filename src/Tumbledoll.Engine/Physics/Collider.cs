@@ -201,6 +201,15 @@ public abstract class Collider : Component
         rigidbody = null;
     }
 
+    internal void BodyRemoved()
+    {
+        fixtures.Clear();
+        areas.Clear();
+        weights.Clear();
+        body = null;
+        rigidbody = null;
+    }
+
     /// <summary>Re-evaluates the collision filter of this shape's existing contacts.</summary>
     internal void Refilter()
     {

@@ -95,7 +95,9 @@ public sealed class HingeJoint : Joint
             float k = Math.Max(0f, spring.spring) * PhysicsMath.RadToDeg;
             float d = Math.Max(0f, spring.damper) * PhysicsMath.RadToDeg;
             float invI = InverseInertia(h.BodyA) + InverseInertia(h.BodyB);
-            float error = spring.targetPosition * PhysicsMath.DegToRad - h.JointAngle;
+            // Aiming past a limit only presses the limb into it, and that load could break the joint.
+            float target = useLimits ? Math.Clamp(spring.targetPosition, appliedMin, appliedMax) : spring.targetPosition;
+            float error = target * PhysicsMath.DegToRad - h.JointAngle;
             float w = h.JointSpeed;
             if (invI > 0f)
             {

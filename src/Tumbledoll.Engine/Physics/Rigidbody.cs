@@ -91,6 +91,9 @@ public sealed class Rigidbody : Component, IPoseDriver
             Transform.Rotation = r;
         }
         world.RemoveBody(this);
+        // The shapes went with the body.
+        foreach (var c in colliders) c.BodyRemoved();
+        colliders.Clear();
         body = null;
         pending = false;
     }

@@ -103,6 +103,24 @@ public class JointTests
     }
 
     [Fact]
+    public void A_spring_aimed_past_a_limit_rests_on_the_limit_without_loading_the_joint()
+    {
+        var s = new PhysicsScene();
+        s.Physics.World.Gravity = default;
+        var bar = s.Box("bar", new Vector2(0.5f, 3f), new Vector2(1f, 0.1f));
+        var hinge = bar.SceneObject.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector2(-0.5f, 0f);
+        hinge.useLimits = true;
+        hinge.limits = new JointLimits(-30f, 30f);
+        hinge.SetSpring(200f, 0f, 90f);
+        hinge.breakTorque = 1000f;
+        s.Run(120);
+        Assert.False(hinge.IsBroken);
+        Assert.InRange(hinge.JointAngle, 29f, 30.5f);
+        Assert.True(hinge.CurrentTorque < 100f, $"torque {hinge.CurrentTorque}");
+    }
+
+    [Fact]
     public void Hinge_limits_stop_the_turn()
     {
         var s = new PhysicsScene();
