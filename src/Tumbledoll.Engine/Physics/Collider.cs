@@ -32,7 +32,6 @@ public abstract class Collider : Component
     [RuntimeState] internal Body? body;
     [RuntimeState] internal Rigidbody? rigidbody;
     [RuntimeState] internal PhysicsWorld? world;
-    [RuntimeState] internal int layer;
     [RuntimeState] internal int id;
     [RuntimeState] internal int queryStamp;
     [RuntimeState] internal int queryIndex;
@@ -73,7 +72,6 @@ public abstract class Collider : Component
     {
         if (!pending || IsDestroyed || world == null) return;
         pending = false;
-        layer = Math.Clamp(SceneObject.Layer, 0, 31);
         id = world.NextColliderId();
         rigidbody = GetComponentInParent<Rigidbody>();
         if (rigidbody != null && rigidbody.IsDestroyed) rigidbody = null;
@@ -178,6 +176,9 @@ public abstract class Collider : Component
     }
 
     internal bool Solid => !solidOff;
+
+    /// <summary>The object's layer, read live: a shape moved to another layer filters its next contacts and queries by it.</summary>
+    internal int Layer => SceneObject.Layer & 31;
 
     internal override void EngineDetach()
     {

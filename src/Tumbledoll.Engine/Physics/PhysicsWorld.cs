@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
         if (ignore) { layerMatrix[a] &= ~(1u << b); layerMatrix[b] &= ~(1u << a); }
         else { layerMatrix[a] |= 1u << b; layerMatrix[b] |= 1u << a; }
         foreach (var c in colliders)
-            if (c.layer == a || c.layer == b) c.Refilter();
+            if (c.Layer == a || c.Layer == b) c.Refilter();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b)
@@ -136,7 +136,7 @@ public sealed class PhysicsWorld
     private bool Filter(Fixture fa, Fixture fb)
     {
         if (fa.Tag is not Collider a || fb.Tag is not Collider b) return true;
-        if ((layerMatrix[a.layer] & (1u << b.layer)) == 0) return false;
+        if ((layerMatrix[a.Layer] & (1u << b.Layer)) == 0) return false;
         return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.id, b.id));
     }
 
@@ -457,7 +457,7 @@ public sealed class PhysicsWorld
     }
 
     private static bool Accepts(Collider c, int mask, bool triggers)
-        => (mask & (1 << c.layer)) != 0 && c.Solid && (triggers || !c.isTrigger);
+        => (mask & (1 << c.Layer)) != 0 && c.Solid && (triggers || !c.isTrigger);
 
     /// <summary>The first collider along a ray on the layers of the mask; triggers only when asked.</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0, bool includeTriggers = false)
