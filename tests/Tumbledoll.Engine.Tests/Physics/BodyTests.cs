@@ -112,6 +112,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_switched_to_kinematic_stops_answering_gravity_and_resumes_when_switched_back()
+    {
+        var s = new PhysicsScene();
+        var rb = s.Ball("ball", new Vector2(0f, 10f));
+        s.Run(10);
+        rb.IsKinematic = true;
+        rb.Velocity = Vector2.Zero;
+        var held = rb.Position;
+        s.Run(30);
+        Assert.Equal(held, rb.Position);
+        rb.IsKinematic = false;
+        s.Run(30);
+        Assert.True(rb.Position.Y < held.Y - 1f);
+        Assert.Equal(1f, rb.Mass, 3);
+    }
+
+    [Fact]
     public void A_body_destroyed_mid_run_leaves_the_world_cleanly()
     {
         var s = new PhysicsScene();
