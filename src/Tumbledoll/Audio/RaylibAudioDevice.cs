@@ -20,9 +20,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, NativeWav> wavs = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
+    private readonly List<Fade> fades = new();
     private int nextId = 1;
     private bool muted;
     private bool disposed;
+
+    // A stopped voice fades out over this many real seconds instead of cutting off with a click.
+    private const float FadeTime = 0.04f;
+    private const int Fading = -1;
 
     // Loops stream in blocks of this many frames: at the motor's pitch 5 two blocks still outlast a slow frame.
     private const int StreamBlock = 4096;
@@ -74,16 +79,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;
-        if (v.IsMusic)
+        if (!v.IsMusic)
         {
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
+            if (v.Copy.Owner != voice) return;
+            v.Copy.Owner = Fading;
         }
-        else if (v.Copy.Owner == voice)
-        {
-            Raylib.StopSound(v.Sound);
-            v.Copy.Owner = 0;
-        }
+        fades.Add(new Fade(v, v.Volume, FadeTime));
     }
 
     public bool IsPlaying(int voice)
@@ -115,12 +116,48 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             if (voices.Remove(id, out var v) && v.Copy.Owner == id) v.Copy.Owner = 0;
         }
+        for (int i = fades.Count - 1; i >= 0; i--)
+        {
+            var f = fades[i];
+            f.Left -= Math.Max(0f, realDelta);
+            if (f.Left <= 0f || (!f.Voice.IsMusic && f.Voice.Copy.Owner != Fading))
+            {
+                Halt(f.Voice);
+                fades.RemoveAt(i);
+                continue;
+            }
+            Apply(f.Voice, f.From * f.Left / FadeTime, null);
+            if (f.Voice.IsMusic) Raylib.UpdateMusicStream(f.Voice.Music);
+        }
+    }
+
+    private static void Halt(Voice v)
+    {
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
+        else if (v.Copy.Owner == Fading)
+        {
+            Raylib.StopSound(v.Sound);
+            v.Copy.Owner = 0;
+        }
+    }
+
+    private sealed class Fade(Voice voice, float from, float left)
+    {
+        public Voice Voice { get; } = voice;
+        public float From { get; } = from;
+        public float Left { get; set; } = left;
     }
 
     public void Dispose()
     {
         if (disposed) return;
         foreach (var id in voices.Keys.ToArray()) Stop(id);
+        foreach (var f in fades) Halt(f.Voice);
+        fades.Clear();
         foreach (var s in sounds.Values) s.Unload();
         foreach (var w in wavs.Values) w.Free();
         sounds.Clear();
@@ -134,6 +171,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private sealed class Voice
     {
         public bool IsMusic;
+        public float Volume;
         public Music Music;
         public Copy Copy = null!;
         public Sound Sound => Copy.Sound;
@@ -173,14 +211,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             set.Copies.Add(new Copy { Sound = sound });
             sounds[clip] = set;
         }
-        var copy = set.Copies.FirstOrDefault(c => c.Owner == 0 || !Raylib.IsSoundPlaying(c.Sound));
+        var copy = set.Copies.FirstOrDefault(c => c.Owner == 0 || (c.Owner != Fading && !Raylib.IsSoundPlaying(c.Sound)));
         if (copy == null && set.Copies.Count < MaxCopiesPerClip)
         {
             copy = new Copy { Sound = Raylib.LoadSoundAlias(set.Copies[0].Sound), IsAlias = true };
             set.Copies.Add(copy);
         }
         copy ??= set.Copies.MinBy(c => c.StartedAt)!;
-        if (copy.Owner != 0) Raylib.StopSound(copy.Sound);
+        if (copy.Owner != 0) Raylib.StopSound(copy.Sound);    // a fading copy's fade sees the new owner and lets go
         copy.Owner = id;
         copy.StartedAt = ++playCount;
         return new Voice { Copy = copy };
@@ -208,6 +246,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private static void Apply(Voice v, float? volume, float? pitch)
     {
+        if (volume is float level) v.Volume = level;
         if (v.IsMusic)
         {
             if (volume is float vol) Raylib.SetMusicVolume(v.Music, vol);
