@@ -129,8 +129,13 @@ public partial class Doll
         var impulse = (to - from) * (f * pushForce * amount * PushScale);
         foreach (var c in overlaps)
         {
-            var part = c.GetComponent<DollPart>();
-            part?.rigidbody.AddForceAtPosition(impulse, from, ForceMode.Impulse);
+            var body = c.GetComponent<DollPart>()?.rigidbody;
+            if (body == null) continue;
+            body.AddForceAtPosition(impulse, from, ForceMode.Impulse);
+            // A kick far off a small limb's centre would spin it far beyond what any body may
+            // spin; the limit holds from the kick on, not only after the next step.
+            float cap = body.MaxAngularVelocity;
+            if (MathF.Abs(body.AngularVelocity) > cap) body.AngularVelocity = MathF.CopySign(cap, body.AngularVelocity);
         }
         pushStart.SetActive(false);
     }

@@ -28,6 +28,9 @@ public static class DollFactory
     private const int FaceOrder = 8;
     private const float OutlineWidth = 0.025f;
 
+    /// <summary>Joints start half as stiff as the doll's spring: limp but not lifeless until the first state.</summary>
+    public const float TemplateSpring = 0.5f;
+
     /// <summary>Loads a doll file (its body plan and the poses with it) into a template carrying <see cref="Doll"/>.</summary>
     public static Doll Load(ContentLibrary content, string path)
     {
@@ -173,7 +176,7 @@ public static class DollFactory
                     hinge.limits = new JointLimits(l[0], l[1]);
                 }
                 hinge.useSpring = true;
-                hinge.spring = new JointSpring(file.springForce * 0.75f, plan.damper, 0f);
+                hinge.spring = new JointSpring(file.springForce * TemplateSpring, plan.damper, 0f);
                 hinge.breakForce = file.partJointBreakForce;
                 hinge.breakTorque = file.partJointBreakForce;
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
@@ -11,19 +12,30 @@ public class Ground : Component
     public float minForceToParticle = 65f;
 
     /// <summary>A held contact needs this much more than a fresh one to keep puffing.</summary>
-    private const float StayFactor = 1.25f;
+    public const float HeldFactor = 1.25f;
 
-    protected override void OnContactBegin(Contact contact) => Dust(contact, minForceToParticle);
+    protected override void OnContactBegin(Contact contact)
+        => Impact(contact.OtherRigidbody, contact.RelativeVelocity, FirstPoint(contact), held: false);
 
-    protected override void OnContactStay(Contact contact) => Dust(contact, minForceToParticle * StayFactor);
+    protected override void OnContactStay(Contact contact)
+        => Impact(contact.OtherRigidbody, contact.RelativeVelocity, FirstPoint(contact), held: true);
 
-    private static void Dust(Contact contact, float threshold)
+    /// <summary>
+    /// One contact of a body with this ground: the impact speed plus the body's own speed, whole
+    /// units, against the threshold (raised while the contact is held). Fixed colliders make no dust.
+    /// </summary>
+    public bool Impact(Rigidbody? body, Vector2 relativeVelocity, Vector2 point, bool held)
     {
-        var body = contact.OtherRigidbody;
-        if (body == null) return;
-        float s = contact.RelativeVelocity.Length() + body.Velocity.Length();
-        if (Rounding.IntegerPart(s) < threshold) return;
+        if (body == null) return false;
+        float s = relativeVelocity.Length() + body.Velocity.Length();
+        if (Rounding.IntegerPart(s) < (held ? minForceToParticle * HeldFactor : minForceToParticle)) return false;
+        GameParticlesManager.instance?.showDustParticle(point);
+        return true;
+    }
+
+    private static Vector2 FirstPoint(Contact contact)
+    {
         var points = contact.Points;
-        GameParticlesManager.instance?.showDustParticle(points.Length > 0 ? points[0] : body.Position);
+        return points.Length > 0 ? points[0] : contact.Collider.Transform.Position2;
     }
 }
