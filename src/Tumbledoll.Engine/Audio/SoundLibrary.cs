@@ -64,6 +64,7 @@ public static class SoundLibrary
         var x = new float[Samples(len)];
         var noise = new Noise(seed);
         var slap = new Svf(1400f - 700f * weight, 0.9f);
+        var muffle = new OnePole(2500f - 1200f * weight);
         float startHz = 170f - 70f * weight, endHz = 62f - 22f * weight;
         float phase = 0f;
         for (int i = 0; i < x.Length; i++)
@@ -72,7 +73,7 @@ public static class SoundLibrary
             float hz = endHz + (startHz - endHz) * MathF.Exp(-t / 0.035f);
             phase += Tau * hz / Rate;
             float body = MathF.Sin(phase) * Decay(t, 0.002f, 0.07f + 0.08f * weight);
-            float skin = slap.Process(noise.Next()) * Decay(t, 0.001f, 0.018f + 0.01f * weight);
+            float skin = muffle.Low(slap.Process(noise.Next())) * Decay(t, 0.001f, 0.018f + 0.01f * weight);
             x[i] = body * (0.8f + 0.4f * weight) + skin * (1.6f - 0.6f * weight);
         }
         return Finish(name, x, 0.8f, fadeOut: 0.03f);
@@ -176,7 +177,7 @@ public static class SoundLibrary
             float motor = Harmonics(Tau * 120f * t, SawMotor);
             float whine = MathF.Sin(Tau * 2400f * t) * 0.25f + MathF.Sin(Tau * 3610f * t) * 0.12f;
             float teeth = 0.5f + 0.5f * MathF.Sin(Tau * 80f * t);
-            float grit = rasp.Process(noise.Next()) * teeth * teeth * 1.5f;
+            float grit = rasp.Process(noise.Next()) * teeth * teeth * 0.8f;
             float swell = MathF.Sqrt(MathF.Sin(MathF.PI * t / turn));
             x[i] = swell * (motor * 0.35f + whine + grit);
         }
@@ -211,6 +212,7 @@ public static class SoundLibrary
         var line = new float[period];
         for (int i = 0; i < period; i++) line[i] = noise.Next();
         var swish = new Svf(1500f, 1.1f);
+        var swish2 = new Svf(1500f, 1.1f);
         int p = 0;
         for (int i = 0; i < x.Length; i++)
         {
@@ -219,8 +221,13 @@ public static class SoundLibrary
             float s = line[p];
             line[p] = 0.5f * (line[p] + line[q]) * 0.994f;
             p = q;
-            if (i % 16 == 0) swish.Set(900f + 2600f * MathF.Min(1f, t / 0.12f), 1.2f);
-            float air = swish.Process(noise.Next()) * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.25f)) * 0.9f;
+            if (i % 16 == 0)
+            {
+                float centre = 900f + 1800f * MathF.Min(1f, t / 0.12f);
+                swish.Set(centre, 1.2f);
+                swish2.Set(centre, 1.2f);
+            }
+            float air = swish2.Process(swish.Process(noise.Next())) * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.25f)) * 0.8f;
             x[i] = s * Decay(t, 0.001f, 0.09f) + air;
         }
         return Finish("ArrowShot", x, 0.6f, fadeOut: 0.05f);
@@ -427,12 +434,19 @@ public static class SoundLibrary
         var x = new float[Samples(d)];
         var noise = new Noise(111);
         var band = new Svf(500f, 1.4f);
+        var smooth = new Svf(500f, 1.4f);
         for (int i = 0; i < x.Length; i++)
         {
             float t = i / (float)Rate;
             float u = t / d;
-            if (i % 16 == 0) band.Set(450f + 2200f * MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f)), 1.6f);
-            x[i] = band.Process(noise.Next()) * MathF.Pow(MathF.Sin(MathF.PI * u), 1.5f);
+            if (i % 16 == 0)
+            {
+                float centre = 400f + 1600f * MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f));
+                band.Set(centre, 1.4f);
+                smooth.Set(centre, 1.4f);
+            }
+            // Two band-passes in a row: a soft rush of air rather than a hiss.
+            x[i] = smooth.Process(band.Process(noise.Next())) * MathF.Pow(MathF.Sin(MathF.PI * u), 1.5f);
         }
         return Finish("Whoosh", x, 0.6f, fadeOut: 0.03f);
     }
