@@ -42,6 +42,17 @@ public partial class Doll
     };
 
     [RuntimeState] private readonly List<Collider> overlaps = new();
+    [RuntimeState] private DollPart[]? swingParts, braceParts;
+    [RuntimeState] private DollPart? head;
+
+    /// <summary>The parts of the two pose tables, looked up once: the swing rewrites them every frame.</summary>
+    private void ResolveTables()
+    {
+        if (swingParts != null) return;
+        swingParts = Array.ConvertAll(FlyDownSwing, row => getPart(row.part));
+        braceParts = Array.ConvertAll(BracePoses, row => getPart(row.part));
+        head = getPart("Head");
+    }
 
     /// <summary>Game time as the handler in progress sees it: the step's time inside a physics step.</summary>
     private float Now
@@ -151,8 +162,9 @@ public partial class Doll
             if (p > flyDownPhaseTime) p = 0f;
             flyDownPhase = p;
             bool firstHalf = p < flyDownPhaseTime * 0.5f;
-            foreach (var (name, first, second) in FlyDownSwing)
-                getPart(name).SetSpring(springForce, 0f, firstHalf ? first : second);
+            ResolveTables();
+            for (int i = 0; i < FlyDownSwing.Length; i++)
+                swingParts![i].SetSpring(springForce, 0f, firstHalf ? FlyDownSwing[i].first : FlyDownSwing[i].second);
         }
         if (!holdVehicle)
         {
@@ -234,7 +246,8 @@ public partial class Doll
             next = DOLL_SIMULATE_STATE.ON_VEHICLE;
         else
         {
-            var probe = getPart("Head").Transform.Position2 + hip.rigidbody.Velocity * LookAhead;
+            ResolveTables();
+            var probe = head!.Transform.Position2 + hip.rigidbody.Velocity * LookAhead;
             physics.OverlapCircle(probe, GroundProbeRadius, overlaps);
             bool groundNear = isGrounded;
             if (!groundNear)
@@ -265,8 +278,9 @@ public partial class Doll
             case DOLL_SIMULATE_STATE.GROUND_DEFEND:
             case DOLL_SIMULATE_STATE.FLY_UP:
                 bool defend = newState == DOLL_SIMULATE_STATE.GROUND_DEFEND;
-                foreach (var (name, groundDefend, flyUp) in BracePoses)
-                    getPart(name).SetSpring(springForce, 0f, defend ? groundDefend : flyUp);
+                ResolveTables();
+                for (int i = 0; i < BracePoses.Length; i++)
+                    braceParts![i].SetSpring(springForce, 0f, defend ? BracePoses[i].groundDefend : BracePoses[i].flyUp);
                 break;
             case DOLL_SIMULATE_STATE.FLY_DOWN:
                 flyingDown = true;

@@ -52,7 +52,8 @@ public class RunTests
         Assert.Equal(GAMESTATE.SIMULATING, gc.State);
 
         Lift(doll, 15f);
-        var second = AirAwards(f, () => doll.isGrounded && doll.airCount > 0, 60 * 4);
+        bool left = false;
+        var second = AirAwards(f, () => (left |= !doll.isGrounded) && doll.isGrounded, 60 * 4);
         Assert.Equal(new[] { 100, 200, 300 }, second.Take(3));
         Assert.True(doll.TotalAirTime > 3f);
     }
@@ -152,8 +153,8 @@ public class RunTests
         Assert.Equal(DOLL_SIMULATE_STATE.RELAX, doll.state);
         Assert.Equal(template, knee.spring.spring);
 
-        // A real change sets the new state's springs.
-        doll.hip.rigidbody.Velocity = new Vector2(20f, 0f);
+        // A real change sets the new state's springs: dropping fast toward the ground below.
+        doll.hip.rigidbody.Velocity = new Vector2(0f, -8f);
         f.Context.Tick(GameFixture.Frame);
         Assert.Equal(DOLL_SIMULATE_STATE.GROUND_DEFEND, doll.state);
         Assert.Equal(doll.springForce, knee.spring.spring);
