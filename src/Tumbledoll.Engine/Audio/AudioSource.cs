@@ -69,14 +69,14 @@ public sealed class AudioSource : Component
         Remember();
     }
 
-    /// <summary>Plays a clip once on top of whatever this source is playing, at the source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>Plays a clip once on top of whatever this source is playing, at the source's volume times <paramref name="volume"/>.</summary>
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
         var d = Device();
         if (clip == null || d == null) return;
         shots ??= new();
         shots.RemoveAll(s => !d.IsPlaying(s.id));
-        shots.Add((d.Play(clip, EffectiveVolume(volumeScale), pitch, loop: false), volumeScale));
+        shots.Add((d.Play(clip, EffectiveVolume(volume), pitch, loop: false), volume));
         Remember();
     }
 
