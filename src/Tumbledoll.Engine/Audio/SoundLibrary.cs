@@ -99,7 +99,7 @@ public static class SoundLibrary
             float knock = MathF.Sin(phase) * Decay(t, 0.001f, 0.03f);
             x[i] = snap * 1.8f + knock * 0.7f;
         }
-        return Finish("BoneCrack", x, 0.75f, fadeOut: 0.04f);
+        return Finish("BoneCrack", x, 0.75f, fadeOut: 0.04f, drive: 2.2f);
     }
 
     /// <summary>Metal crunch: struck, inharmonic plate partials under a gritty scrape.</summary>
@@ -130,7 +130,7 @@ public static class SoundLibrary
             float low = thump.Process(n * Decay(t, 0.002f, 0.06f)) * 3f;
             x[i] = ring * 0.6f + scrape + low;
         }
-        return Finish("Crash", x, 0.8f, fadeOut: 0.08f);
+        return Finish("Crash", x, 0.8f, fadeOut: 0.08f, drive: 3.5f);
     }
 
     /// <summary>A boom: a darkening noise burst over a falling sub tone, with a little crackle.</summary>
@@ -249,7 +249,7 @@ public static class SoundLibrary
             float quiver = MathF.Sin(Tau * 310f * t) * (0.5f + 0.5f * MathF.Sin(Tau * 28f * t)) * Decay(t, 0.02f, 0.09f) * 0.35f;
             x[i] = thud + knock + quiver;
         }
-        return Finish("ArrowHit", x, 0.7f, fadeOut: 0.05f);
+        return Finish("ArrowHit", x, 0.7f, fadeOut: 0.05f, drive: 2.5f);
     }
 
     // ---- voices -----------------------------------------------------------------------

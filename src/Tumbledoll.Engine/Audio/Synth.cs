@@ -38,7 +38,7 @@ internal static class Synth
     /// Makes a clip of the buffer: DC removed, peak normalised, soft-limited to <paramref name="peak"/>,
     /// then short fades at both ends (or, for a loop, only the mean taken out so the wrap stays seamless).
     /// </summary>
-    public static AudioClip Finish(string name, float[] x, float peak, bool loop = false, float fadeIn = 0.002f, float fadeOut = 0.02f)
+    public static AudioClip Finish(string name, float[] x, float peak, bool loop = false, float fadeIn = 0.002f, float fadeOut = 0.02f, float drive = 1.6f)
     {
         if (loop) RemoveMean(x);
         else BlockDc(x);
@@ -46,7 +46,7 @@ internal static class Synth
         foreach (var v in x) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0f)
         {
-            const float drive = 1.6f;
+            // Higher drive squeezes a spiky sound's body up towards its first crack.
             float norm = 1f / MathF.Tanh(drive);
             for (int i = 0; i < x.Length; i++) x[i] = peak * norm * MathF.Tanh(drive * x[i] / max);
         }
