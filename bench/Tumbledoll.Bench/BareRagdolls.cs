@@ -33,6 +33,8 @@ internal sealed class BareRagdolls
                 var b = world.CreateBody(V(origin + p.Center), 0f, BodyType.Dynamic);
                 AddShapes(b, p);
                 b.ResetMassData();
+                // The engine's default angular drag, so both worlds follow the same motion.
+                b.AngularDamping = 0.05f;
                 b.LinearVelocity = V(velocity);
                 b.AngularVelocity = spin * DegToRad;
                 if (p.Parent >= 0)

@@ -68,7 +68,9 @@ public abstract class Joint : Component
         pending = false;
         ownBody = GetComponentInParent<Rigidbody>()
             ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' needs a Rigidbody on its object.");
-        otherBody = connectedBody != null && !connectedBody.IsDestroyed ? connectedBody : null;
+        // A joint whose partner is already gone has nothing to hold.
+        if (connectedBody != null && connectedBody.IsDestroyed) return;
+        otherBody = connectedBody;
         ownBody.Build();
         otherBody?.Build();
         var b = ownBody.body ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}': its body has been removed.");
