@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Game.Progression;
+
+namespace Tumbledoll.Game.Flow;
+
+// The shape of a level file (content/levels/levelN.json). World units are metres, y up; the
+// doll stands about 1.8 tall and is launched toward +x.
+
+/// <summary>One level: identity, spawn points, ground, scenery, decorations and prop slots.</summary>
+public sealed class LevelDefinition
+{
+    public int levelID { get; set; } = -1;
+    public int price { get; set; }
+    public string levelName { get; set; } = "";
+    /// <summary>Where the doll stands without a vehicle: between its feet, on the surface.</summary>
+    public Vector2? noVehicleSpawn { get; set; }
+    /// <summary>Where a vehicle and the doll riding it are put.</summary>
+    public Vector2? vehicleSpawn { get; set; }
+    public UnlockMission? mission { get; set; }
+    public SkyDefinition sky { get; set; } = new();
+    /// <summary>Width of the dark rim drawn around the ground; the solid surface is the rim's outer edge.</summary>
+    public float edgeWidth { get; set; } = 0.25f;
+    public List<GroundDefinition> ground { get; set; } = new();
+    public List<SceneryDefinition> scenery { get; set; } = new();
+    /// <summary>Exactly three groups of soft hexagons far behind the level.</summary>
+    public List<HexagonGroupDefinition> hexagons { get; set; } = new();
+    public List<Vector2> placers { get; set; } = new();
+}
+
+public sealed class SkyDefinition
+{
+    public Color top { get; set; } = new(96, 168, 232);
+    public Color bottom { get; set; } = new(214, 236, 248);
+}
+
+/// <summary>
+/// A piece of solid ground. Kinds: "box" (centre <see cref="position"/>, <see cref="size"/>,
+/// <see cref="rotation"/>), "polygon" (convex <see cref="points"/>, 3 to 8, in world units),
+/// "stairs" (<see cref="count"/> steps of <see cref="step"/> = [run, drop] going right and down
+/// from the top-left corner <see cref="position"/>, solid down to <see cref="bottom"/>) and "arc"
+/// (a curved slab on the inside of a circle at <see cref="position"/> of <see cref="radius"/>,
+/// <see cref="thickness"/> deep, from angle <see cref="from"/> to <see cref="to"/> in
+/// <see cref="segments"/> pieces; 270 is straight down; with <see cref="solidTo"/> each piece
+/// reaches down to that height instead, for a bowl in the bottom half of the circle).
+/// </summary>
+public sealed class GroundDefinition
+{
+    public string kind { get; set; } = "box";
+    public string? name { get; set; }
+    public Vector2 position { get; set; }
+    public Vector2 size { get; set; } = Vector2.One;
+    public float rotation { get; set; }
+    public List<Vector2> points { get; set; } = new();
+    public Vector2 step { get; set; } = new(2f, 1f);
+    public int count { get; set; } = 1;
+    public float bottom { get; set; }
+    public float radius { get; set; } = 10f;
+    public float thickness { get; set; } = 2f;
+    public float from { get; set; } = 180f;
+    public float to { get; set; } = 360f;
+    public int segments { get; set; } = 12;
+    public float? solidTo { get; set; }
+    /// <summary>Grip of the surface: about 0.3 slick, 0.7 ordinary, 1 and more rough.</summary>
+    public float friction { get; set; } = 0.7f;
+    public float bounciness { get; set; } = 0.05f;
+    public Color color { get; set; } = new(120, 170, 90);
+    /// <summary>The rim; a darker shade of <see cref="color"/> when not given.</summary>
+    public Color? edgeColor { get; set; }
+}
+
+/// <summary>A drawn shape without physics: hills, rocks, the cliff face. "polygon", "circle", "box" or "roundedBox".</summary>
+public sealed class SceneryDefinition
+{
+    public string shape { get; set; } = "polygon";
+    public Vector2 position { get; set; }
+    public List<Vector2> points { get; set; } = new();
+    public Vector2 size { get; set; } = Vector2.One;
+    public float radius { get; set; } = 1f;
+    public float cornerRadius { get; set; } = 0.5f;
+    public float rotation { get; set; }
+    public Color color { get; set; } = new(150, 190, 140);
+    /// <summary>Drawing order; the ground is at -20, so scenery behind it stays below that.</summary>
+    public int order { get; set; } = -60;
+}
+
+/// <summary>A decoration group: <see cref="count"/> hexagons scattered around <see cref="position"/> every new game.</summary>
+public sealed class HexagonGroupDefinition
+{
+    public Vector2 position { get; set; }
+    public int count { get; set; } = 8;
+    public float minRadius { get; set; } = 4f;
+    public float maxRadius { get; set; } = 12f;
+    public Color color { get; set; } = new(255, 255, 255, 40);
+    public int order { get; set; } = -90;
+}
