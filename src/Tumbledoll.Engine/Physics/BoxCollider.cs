@@ -12,9 +12,9 @@ public sealed class BoxCollider : Collider
 
     private protected override void CreateShapes(ShapeFrame frame)
     {
-        var w = MathF.Abs(size.X) * frame.Scale.X;
-        var h = MathF.Abs(size.Y) * frame.Scale.Y;
-        if (!(w > 0f && h > 0f)) throw new InvalidOperationException($"BoxCollider on '{SceneObject.Name}' needs a positive size, got {size}.");
+        var w = size.X * frame.Scale.X;
+        var h = size.Y * frame.Scale.Y;
+        if (!(size.X > 0f && size.Y > 0f && w > 0f && h > 0f)) throw new InvalidOperationException($"BoxCollider on '{SceneObject.Name}' needs a positive size, got {size}.");
         var verts = PolygonTools.CreateRectangle(w * 0.5f, h * 0.5f, frame.Center.ToAether(), frame.Turn);
         AddFixture(new PolygonShape(verts, 1f), w * h);
     }

@@ -22,9 +22,9 @@ public sealed class CapsuleCollider : Collider
         bool alongY = direction == CapsuleDirection.Y;
         float lengthScale = alongY ? frame.Scale.Y : frame.Scale.X;
         float widthScale = alongY ? frame.Scale.X : frame.Scale.Y;
-        float r = MathF.Abs(radius) * widthScale;
-        float len = MathF.Abs(height) * lengthScale;
-        if (!(r > 0f)) throw new InvalidOperationException($"CapsuleCollider on '{SceneObject.Name}' needs a positive radius, got {radius}.");
+        float r = radius * widthScale;
+        float len = Math.Max(0f, height) * lengthScale;
+        if (!(radius > 0f && r > 0f)) throw new InvalidOperationException($"CapsuleCollider on '{SceneObject.Name}' needs a positive radius, got {radius}.");
         float half = Math.Max(0f, len * 0.5f - r);
         var axis = Scene.Transform.Rotate(alongY ? Vector2.UnitY : Vector2.UnitX, frame.Turn * PhysicsMath.RadToDeg);
         if (half <= 1e-4f)

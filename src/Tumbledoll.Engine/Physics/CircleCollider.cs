@@ -9,8 +9,8 @@ public sealed class CircleCollider : Collider
 
     private protected override void CreateShapes(ShapeFrame frame)
     {
-        float r = MathF.Abs(radius) * MathF.Max(frame.Scale.X, frame.Scale.Y);
-        if (!(r > 0f)) throw new InvalidOperationException($"CircleCollider on '{SceneObject.Name}' needs a positive radius, got {radius}.");
+        float r = radius * MathF.Max(frame.Scale.X, frame.Scale.Y);
+        if (!(radius > 0f && r > 0f)) throw new InvalidOperationException($"CircleCollider on '{SceneObject.Name}' needs a positive radius, got {radius}.");
         var shape = new CircleShape(r, 1f) { Position = frame.Center.ToAether() };
         AddFixture(shape, MathF.PI * r * r);
     }
