@@ -120,6 +120,8 @@ public sealed class GameContext
         }
         Routines.RunFrameWaits();
         FlushDestroyed();
+        // Voices retire and loops stream on real time, headless as in the window.
+        GetService<Audio.IAudioDevice>()?.Update(realDelta);
         t.FrameCount++;
     }
 

@@ -82,7 +82,6 @@ public sealed class GameWindow
 
                 float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
                 ctx.Tick(dt);
-                audio.Update(dt);
                 frame++;
 
                 Raylib.BeginDrawing();

@@ -1,4 +1,5 @@
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Content;
 
 namespace Tumbledoll;
 
@@ -19,6 +20,20 @@ public static class Program
     public static Action<GameContext, CommandLine>? StartGame;
 
     public static int Main(string[] args)
+    {
+        GameStart.Register();
+        try { return Dispatch(args); }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"tumbledoll: the game's content is broken: {e.Message}");
+            return ExitBadContent;
+        }
+    }
+
+    /// <summary>Exit code for content files that do not load.</summary>
+    public const int ExitBadContent = 4;
+
+    private static int Dispatch(string[] args)
     {
         if (args.Length > 0 && Subcommands.TryGetValue(args[0], out var command))
             return command(args[1..]);

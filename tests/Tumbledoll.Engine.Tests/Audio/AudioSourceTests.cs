@@ -52,8 +52,9 @@ public class AudioSourceTests
         ctx.Tick(Frame);
         Assert.Equal(new[] { 1f, 0.5f, 1f }, device.Voices.Select(v => v.Volume));
 
-        // 0.1 s at pitch 0.75 lasts 0.133 s of real time; the looping main voice keeps going.
-        device.Update(0.13f);
+        // 0.1 s at pitch 0.75 lasts 0.133 s of real time (the frame above already ran one
+        // frame of it); the looping main voice keeps going.
+        device.Update(0.13f - Frame);
         Assert.Equal(3, device.Voices.Count());
         device.Update(0.01f);
         Assert.Equal("Hum", Assert.Single(device.Voices).Clip.Name);

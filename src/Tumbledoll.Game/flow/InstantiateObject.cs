@@ -1,0 +1,11 @@
+using Tumbledoll.Engine.Scene;
+
+namespace Tumbledoll.Game.Flow;
+
+/// <summary>Base of every catalogue item copied into a scene: dolls, vehicles, kits, props.</summary>
+public class InstantiateObject : Component
+{
+    public int id;
+    public int price;
+    public string itemName = "";
+}

@@ -1,0 +1,33 @@
+namespace Tumbledoll.Game.Scenes;
+
+/// <summary>What one run produced, as the simulate command reports it.</summary>
+public sealed record RunResult
+{
+    public int level { get; init; }
+    public int doll { get; init; }
+    public int vehicle { get; init; }
+    public int kit { get; init; }
+    public int pose { get; init; }
+    public float power { get; init; }
+    public int seed { get; init; }
+    public string endedBy { get; init; } = "";
+    public double gameSeconds { get; init; }
+    public long steps { get; init; }
+    public long wallMs { get; init; }
+    public ScoreBreakdown score { get; init; } = new();
+    public List<string> brokenParts { get; init; } = new();
+    public List<string> tornParts { get; init; } = new();
+    public double airTime { get; init; }
+    public int flips { get; init; }
+}
+
+public sealed record ScoreBreakdown
+{
+    public int total { get; init; }
+    public int damage { get; init; }
+    public int air { get; init; }
+    public int flip { get; init; }
+    public int boneBreak { get; init; }
+    public int vehicle { get; init; }
+    public int dismember { get; init; }
+}

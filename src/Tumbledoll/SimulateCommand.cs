@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.Json;
+using Tumbledoll.Engine.Storage;
+using Tumbledoll.Game.Scenes;
+
+namespace Tumbledoll;
+
+/// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
+public static class SimulateCommand
+{
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--profile PATH] [--json]";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (!TryParse(args, out var request, out bool json, out string? profile, out string? problem))
+        {
+            error.WriteLine("tumbledoll simulate: " + problem);
+            error.WriteLine(Usage);
+            return 2;
+        }
+
+        GameSetup setup;
+        try { setup = GameSetup.FromContentRoot(null, _ => { }); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine("tumbledoll simulate: " + e.Message);
+            return 1;
+        }
+        if (profile != null) setup.Settings = SettingsStore.Open(profile, error.WriteLine);
+
+        RunResult result;
+        try { result = Simulator.Run(request, setup); }
+        catch (ArgumentException e)
+        {
+            error.WriteLine("tumbledoll simulate: " + e.Message);
+            return 2;
+        }
+        finally { setup.Settings?.Dispose(); }
+
+        output.WriteLine(json ? JsonSerializer.Serialize(result, Json) : Describe(result));
+        return 0;
+    }
+
+    private static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,
+        $"level {r.level} doll {r.doll} pose {r.pose} power {r.power:0.###} seed {r.seed}: {r.score.total} points " +
+        $"(damage {r.score.damage}, air {r.score.air}, flip {r.score.flip}, bones {r.score.boneBreak}, vehicle {r.score.vehicle}, limbs {r.score.dismember}); " +
+        $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms)");
+
+    internal static bool TryParse(string[] args, out RunRequest request, out bool json, out string? profile, out string? problem)
+    {
+        request = new RunRequest();
+        json = false;
+        profile = null;
+        problem = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "--json") { json = true; continue; }
+            if (!a.StartsWith("--", StringComparison.Ordinal)) { problem = $"unexpected argument \"{a}\""; return false; }
+            if (i + 1 >= args.Length) { problem = $"{a} needs a value"; return false; }
+            string v = args[++i];
+            switch (a)
+            {
+                case "--level": if (!Int(a, v, 0, out var level, ref problem)) return false; request = request with { Level = level }; break;
+                case "--doll": if (!Int(a, v, 0, out var doll, ref problem)) return false; request = request with { Doll = doll }; break;
+                case "--vehicle": if (!Int(a, v, -1, out var vehicle, ref problem)) return false; request = request with { Vehicle = vehicle }; break;
+                case "--kit": if (!Int(a, v, -1, out var kit, ref problem)) return false; request = request with { Kit = kit }; break;
+                case "--pose": if (!Int(a, v, 0, out var pose, ref problem)) return false; request = request with { Pose = pose }; break;
+                case "--seed": if (!Int(a, v, int.MinValue, out var seed, ref problem)) return false; request = request with { Seed = seed }; break;
+                case "--power":
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var power) || !(power >= 0f && power <= 1f))
+                    { problem = $"--power must be a number from 0 to 1, not \"{v}\""; return false; }
+                    request = request with { Power = power };
+                    break;
+                case "--profile":
+                    if (string.IsNullOrWhiteSpace(v)) { problem = "--profile needs a file path"; return false; }
+                    profile = v;
+                    break;
+                default: problem = $"unknown option {a}"; return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool Int(string name, string text, int min, out int value, ref string? problem)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min) return true;
+        problem = min == int.MinValue ? $"{name} must be a whole number, not \"{text}\"" : $"{name} must be a whole number of at least {min}, not \"{text}\"";
+        return false;
+    }
+}
