@@ -396,10 +396,11 @@ public static class DollFactory
         var marker = new SceneObject("PushStart");
         marker.SetParent(root, keepWorldPose: false);
         marker.Transform.LocalPosition = new Vector3(start, 0f);
-        var pad = Sprite(marker, "pad", new Vector2(-start.X, -start.Y - 0.04f * scale));
+        // The pad fills the gap between the ground and the soles.
+        var pad = Sprite(marker, "pad", new Vector2(-start.X, -start.Y + 0.03f * scale));
         pad.shape = SpriteShape.RoundedRectangle;
-        pad.size = new Vector2(0.9f, 0.08f) * scale;
-        pad.cornerRadius = 0.04f * scale;
+        pad.size = new Vector2(0.9f, 0.06f) * scale;
+        pad.cornerRadius = 0.02f * scale;
         pad.color = Color.Yellow;
         pad.outlineColor = Color.Ink;
         pad.outlineWidth = 0.02f * scale;
@@ -408,13 +409,13 @@ public static class DollFactory
         {
             var stripe = Sprite(pad.SceneObject, "stripe", new Vector2((-0.3f + 0.3f * i) * scale, 0f));
             stripe.shape = SpriteShape.Polygon;
-            stripe.points = new[] { new Vector2(-0.06f, -0.04f), new Vector2(0.02f, -0.04f), new Vector2(0.06f, 0.04f), new Vector2(-0.02f, 0.04f) }
+            stripe.points = new[] { new Vector2(-0.06f, -0.03f), new Vector2(0.02f, -0.03f), new Vector2(0.06f, 0.03f), new Vector2(-0.02f, 0.03f) }
                 .Select(v => v * scale).ToArray();
             stripe.color = Color.Ink;
             stripe.sortingOrder = -1;
         }
         var dir = end - start;
-        var arrow = Sprite(marker, "arrow", new Vector2(-start.X, -start.Y + 0.03f * scale));
+        var arrow = Sprite(marker, "arrow", new Vector2(-start.X, -start.Y + 0.1f * scale));
         arrow.shape = SpriteShape.Line;
         var tail = new Vector2(0.5f * scale, 0.05f * scale);
         var tip = tail + Vector2.Normalize(dir) * 0.45f * scale;
