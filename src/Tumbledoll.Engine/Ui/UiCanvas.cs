@@ -131,7 +131,8 @@ public sealed class UiCanvas : Component
             w.Placement = item;
         }
 
-        var rect = main?.LocalRect ?? default;
+        // A plain grouping object has no rectangle of its own: its children anchor to its parent's.
+        var rect = main?.LocalRect ?? parentRect with { X = parentRect.X - pos.X, Y = parentRect.Y - pos.Y };
         var childClip = clip;
         var childShift = Vector2.Zero;
         if (main is ScrollView sv)
