@@ -1,0 +1,190 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Presentation;
+using Tumbledoll.Game.Ragdoll;
+
+namespace Tumbledoll.Game.Tests.Presentation;
+
+public class GameParticlesManagerTests
+{
+    private static GameParticlesManager Manager(Stage stage) =>
+        stage.Scene.Create("GameParticlesManager").AddComponent<GameParticlesManager>();
+
+    /// <summary>A limb that can bleed: a body, the part, and three children with the stump mark third.</summary>
+    private static DollPart Stump(Stage stage, Vector2 at, float rotation)
+    {
+        var o = new SceneObject("Chest");
+        var body = o.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        o.AddComponent<BoxCollider>().size = new Vector2(0.36f, 0.32f);
+        var part = o.AddComponent<DollPart>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = new SceneObject($"Child{i}");
+            child.SetParent(o, keepWorldPose: false);
+            child.Transform.LocalPosition = new Vector3(0f, 0.1f * i, 0f);
+        }
+        o.Transform.Position = new Vector3(at, 0f);
+        o.Transform.Rotation = rotation;
+        stage.Scene.Add(o);
+        return part;
+    }
+
+    [Fact]
+    public void The_first_manager_wins_and_a_second_removes_itself()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var first = Manager(stage);
+        var second = Manager(stage);
+        stage.Run(Stage.Frame);
+        Assert.Same(first, GameParticlesManager.instance);
+        Assert.True(second.SceneObject.IsGone);
+        Assert.False(first.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("dust", GameParticlesManager.DustLife)]
+    [InlineData("blood", GameParticlesManager.BloodLife)]
+    [InlineData("gear", GameParticlesManager.GearLife)]
+    [InlineData("meteor", GameParticlesManager.MeteorLife)]
+    [InlineData("explode", GameParticlesManager.ExplodeLife)]
+    [InlineData("exploSmall", GameParticlesManager.ExplodeSmallLife)]
+    public void Each_fixed_effect_bursts_where_asked_and_lives_exactly_its_lifetime(string which, float life)
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        var at = new Vector2(12f, -3f);
+        Action<Vector2> spawn = which switch
+        {
+            "dust" => m.showDustParticle,
+            "blood" => m.showBloodParticle,
+            "gear" => m.showGearParticle,
+            "meteor" => m.showMeteorParticle,
+            "explode" => m.showExplodeParticle,
+            _ => m.showExplodeSmallParticle,
+        };
+        spawn(at);
+        var copy = Assert.Single(m.instantiatedPaticles);
+        Assert.Equal(at, copy.Transform.Position2);
+        stage.Run(Stage.Frame);
+        Assert.Contains(copy.GetComponents<ParticleEmitter>(), e => e.AliveCount > 0);
+
+        stage.Run(life - 0.1f);
+        Assert.False(copy.IsDestroyed); // outlives its own particles: the spawner decides
+        stage.Run(0.15f);
+        Assert.True(copy.IsGone);
+        Assert.Empty(m.instantiatedPaticles);
+    }
+
+    [Fact]
+    public void A_reset_removes_a_live_puff_and_its_pending_lifetime_never_fires()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        m.showDustParticle(Vector2.Zero);
+        var puff = m.instantiatedPaticles[0];
+        stage.Run(1.9f);
+        Assert.False(puff.IsDestroyed);
+        Assert.Equal(1, stage.Context.Routines.RunningCount);
+
+        m.ResetParticles();
+        Assert.True(puff.IsDestroyed);
+        Assert.Empty(m.instantiatedPaticles);
+        Assert.Equal(0, stage.Context.Routines.RunningCount);
+
+        m.showDustParticle(Vector2.One); // a new run's effects are untouched by the old lifetime
+        var fresh = m.instantiatedPaticles[0];
+        stage.Run(1f);
+        Assert.True(puff.IsGone);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Same(fresh, Assert.Single(m.instantiatedPaticles));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 3.9f, 4.1f)]  // slow motion stretches a 2 s puff to 4 s of real time
+    [InlineData(1f, 1.9f, 2.1f)]
+    public void An_effect_life_runs_in_game_time(float timeScale, float stillThere, float gone)
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        stage.Context.Time.TimeScale = timeScale;
+        m.showDustParticle(Vector2.Zero);
+        var puff = m.instantiatedPaticles[0];
+        stage.Run(stillThere);
+        Assert.False(puff.IsDestroyed);
+        stage.Run(gone - stillThere);
+        Assert.True(puff.IsGone);
+    }
+
+    [Fact]
+    public void A_pause_holds_an_effect()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        m.showDustParticle(Vector2.Zero);
+        stage.Context.Time.TimeScale = 0f;
+        stage.Run(10f);
+        Assert.False(m.instantiatedPaticles[0].IsDestroyed);
+    }
+
+    [Fact]
+    public void A_stump_spurts_76_times_from_its_third_child_at_its_angle()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        var part = Stump(stage, new Vector2(2f, 5f), 30f);
+        stage.Run(Stage.Frame);
+        var template = GameEffects.BloodSpurt();
+        m.showTearParticle(template, part);
+
+        var first = m.instantiatedPaticles[0];
+        Assert.Equal(part.SceneObject.Children[2].Transform.Position2, first.Transform.Position2);
+        Assert.Equal(30f, first.Transform.Rotation, 3);
+
+        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        int mostAlive = 0;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            foreach (var o in m.instantiatedPaticles) seen.Add(o);
+            mostAlive = Math.Max(mostAlive, m.instantiatedPaticles.Count);
+            stage.Context.Tick(Stage.Frame);
+        }
+        Assert.Equal(76, seen.Count);
+        // 1 s spurts, one every 0.04 s (three frames at 60 per second): a couple of dozen at once.
+        Assert.InRange(mostAlive, 18, 26);
+        Assert.Empty(m.instantiatedPaticles);
+    }
+
+    [Fact]
+    public void A_reset_during_a_bleeding_stops_further_spurts()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        var part = Stump(stage, Vector2.Zero, 0f);
+        stage.Run(Stage.Frame);
+        m.StartRoutine(m.coroShowTear(GameEffects.BloodSpurt(), part));
+        stage.Run(1f);
+        Assert.NotEmpty(m.instantiatedPaticles);
+        var live = m.instantiatedPaticles.ToList();
+
+        m.ResetParticles();
+        stage.Run(Stage.Frame);
+        Assert.All(live, o => Assert.True(o.IsGone));
+        stage.Run(2.5f);
+        Assert.Empty(m.instantiatedPaticles);
+        Assert.Empty(stage.Context.FindObjectsOfType<ParticleEmitter>());
+    }
+}
