@@ -13,6 +13,7 @@ public static class Program
     {
         ("physics: engine layer vs bare Aether world", PhysicsLayerVersusBare),
         ("physics: 10,000 headless frames of 50 ragdolls", HeadlessFrames),
+        ("game: full runs of level 0 with doll 0 through the real scene", GameRuns.FullRuns),
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
@@ -58,6 +59,8 @@ public sealed class GameSetup
         ctx.SetService<IProfileStore>(new SettingsProfileStore(store));
         ctx.SetService(Content);
         SpriteAtlas.For(ctx);
+        // Synthesise the sounds now rather than at the first scream of a run.
+        ctx.GetClips();
         Configure?.Invoke(ctx);
 
         ctx.Scenes.Register(GameplayScene.Name, scene => GameplayScene.Build(scene, this));
