@@ -1,0 +1,116 @@
+using System.Numerics;
+using Tumbledoll.Engine.Content;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Ragdoll;
+
+namespace Tumbledoll.Game.Tests.Levels;
+
+public class LevelContentTests
+{
+    private static readonly Lazy<ContentLibrary> Content = new(() => new ContentLibrary(ContentLibrary.FindContentRoot()));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_shipped_level_has_its_identity_spawns_ground_sky_and_three_decoration_groups(int id)
+    {
+        var level = LevelFactory.Load(Content.Value, $"levels/level{id}.json");
+        Assert.Equal(id, level.levelID);
+        Assert.False(string.IsNullOrWhiteSpace(level.levelName));
+        if (id == 0) Assert.Equal(0, level.price);
+        else Assert.True(level.price > 0);
+        Assert.NotNull(level.noVehicleSpawn);
+        Assert.NotNull(level.vehicleSpawn);
+        Assert.True(level.specialUnlock.amount > 0 && level.specialUnlock.requireTime > 0);
+        Assert.NotNull(level.GetComponent<SkyGradient>());
+
+        var ground = level.SceneObject.GetComponentsInChildren<Ground>();
+        Assert.NotEmpty(ground);
+        Assert.All(ground, g => Assert.NotNull(g.GetComponent<PolygonCollider>()));
+        Assert.All(level.SceneObject.GetComponentsInChildren<Collider>(),
+            c => Assert.True(c.GetComponent<Ground>() != null || c.GetComponent<PropPlacer>() != null, $"{c} is neither ground nor a slot"));
+
+        Assert.Equal(3, level.hexagons.Length);
+        foreach (var group in level.hexagons)
+        {
+            Assert.NotEmpty(group.SceneObject.Children);
+            foreach (var hex in group.SceneObject.Children)
+            {
+                var sprite = hex.GetComponent<SpriteRenderer>()!;
+                Assert.True(sprite.color.A < 128, "decorations are translucent");
+                Assert.True(sprite.sortingOrder < LevelFactory.GroundRimOrder, "decorations are behind the ground");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void In_play_both_spawn_points_stand_on_ground(int id)
+    {
+        var f = new GameFixture(level: id);
+        using var scope = f.Enter();
+        var level = f.Controller.currentLevel!;
+        foreach (var spawn in new[] { level.noVehicleSpawn!, level.vehicleSpawn! })
+        {
+            var at = spawn.Transform.Position2;
+            Assert.True(f.Context.Physics.Raycast(at + new Vector2(0f, 1f), -Vector2.UnitY, 3f, out var hit, 1 << LevelFactory.GroundLayer), $"nothing under {spawn.Name} of level {id}");
+            Assert.NotNull(hit.Collider.GetComponent<Ground>());
+            Assert.InRange(hit.Distance, 0.95f, 1.05f); // the spawn point is on the surface
+        }
+        Assert.Equal(GAMESTATE.PREGAME_READY, f.Controller.State);
+        Assert.Same(level.hexagons[0], f.Controller.hexaLevel1);
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"blob\"", "$.ground[0].kind")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"polygon\", \"points\": [[0, 0], [4, 0], [2, 0.2], [4, 2], [0, 2]]", "$.ground[0].points")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"box\", \"size\": [4, 0]", "$.ground[0].size")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"stairs\", \"step\": [2, 1], \"count\": 5, \"bottom\": -1", "$.ground[0].bottom")]
+    [InlineData("\"noVehicleSpawn\": [0, 1],", "", "$.noVehicleSpawn")]
+    [InlineData("{ \"position\": [0, 0] }, { \"position\": [0, 0] }, { \"position\": [0, 0] }", "{ \"position\": [0, 0] }", "$.hexagons")]
+    [InlineData("\"levelName\": \"Test\"", "\"levelName\": \"Test\", \"gravity\": 3", "$.gravity")]
+    public void A_broken_level_file_names_the_file_and_the_place(string good, string bad, string path)
+    {
+        const string valid = """
+        {
+          "levelID": 5, "levelName": "Test",
+          "noVehicleSpawn": [0, 1], "vehicleSpawn": [-2, 1],
+          "ground": [ { "kind": "box", "size": [4, 1] } ],
+          "hexagons": [ { "position": [0, 0] }, { "position": [0, 0] }, { "position": [0, 0] } ]
+        }
+        """;
+        var root = Directory.CreateTempSubdirectory("levels");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root.FullName, "levels"));
+            File.WriteAllText(Path.Combine(root.FullName, "levels", "ok.json"), valid);
+            Assert.Equal(5, LevelFactory.Load(new ContentLibrary(root.FullName), "levels/ok.json").levelID);
+
+            Assert.Contains(good, valid);
+            File.WriteAllText(Path.Combine(root.FullName, "levels", "bad.json"), valid.Replace(good, bad));
+            var e = Assert.Throws<ContentException>(() => LevelFactory.Load(new ContentLibrary(root.FullName), "levels/bad.json"));
+            Assert.Equal("levels/bad.json", e.File);
+            Assert.Equal(path, e.JsonPath);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_collider_of_a_piece_reaches_the_outer_edge_of_its_rim()
+    {
+        var grown = LevelFactory.Grow(new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) }, 0.25f);
+        Assert.Equal(new Vector2(1.25f, 1.25f), grown[2]);
+        Assert.Equal(new Vector2(-1.25f, -1.25f), grown[0]);
+        var clockwise = LevelFactory.Grow(new[] { new Vector2(0, 0), new Vector2(0, 2), new Vector2(2, 0) }, 0.1f);
+        Assert.All(clockwise, p => Assert.True(p.X < -0.09f || p.Y < -0.09f || p.X + p.Y > 2.1f, $"{p} moved inward"));
+    }
+}
