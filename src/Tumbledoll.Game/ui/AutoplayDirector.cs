@@ -7,12 +7,13 @@ using Tumbledoll.Game.Flow;
 namespace Tumbledoll.Game.Ui;
 
 /// <summary>
-/// A scripted session for smoke tests and screenshots: shows the poses, then holds the launch
+/// A scripted session for smoke tests and screenshots: steps through the poses, then holds the launch
 /// button for one full sweep (full power), lets go and watches the run to its end.
 /// </summary>
 public sealed class AutoplayDirector : Component
 {
     public float poseSeconds = 0.5f;
+    public int poseCount = 3;
 
     protected override void OnStart() => StartRoutine(Play());
 
@@ -22,10 +23,12 @@ public sealed class AutoplayDirector : Component
         var gc = GameController.instance;
         var bar = Context.FindObjectOfType<PowerBar>();
         if (gc == null || bar == null) yield break;
-        gc.nextPose();
-        yield return new WaitSeconds(poseSeconds);
-        gc.prevPose();
-        yield return new WaitSeconds(poseSeconds);
+        // Every pose once, then back to the first one by wrapping round.
+        for (int i = 0; i < poseCount; i++)
+        {
+            gc.nextPose();
+            yield return new WaitSeconds(poseSeconds);
+        }
         bar.dismountDown();
         yield return new WaitUntil(() => bar.Value >= 1f);
         bar.dismountUp();
