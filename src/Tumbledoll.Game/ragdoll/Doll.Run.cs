@@ -106,6 +106,7 @@ public partial class Doll
             joint.connectedBody = target;
             joint.breakForce = strength;
             joint.breakTorque = strength;
+            joint.enablePreprocessing = false;
             holderJoints.Add(joint);
             onVehicle = true;
         }

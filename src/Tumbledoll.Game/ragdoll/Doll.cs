@@ -175,12 +175,14 @@ public partial class Doll : InstantiateObject
         foreach (var p in parts.Values) p.rigidbody.Velocity = Vector2.Zero;
     }
 
+    private const float FrozenDrag = 0.4f;
+
     public void FreezeDoll()
     {
         foreach (var p in parts.Values)
         {
-            p.rigidbody.drag = 0.4f;
-            p.rigidbody.angularDrag = 0.4f;
+            p.rigidbody.Drag = FrozenDrag;
+            p.rigidbody.AngularDrag = FrozenDrag;
         }
     }
 
