@@ -5,25 +5,25 @@ namespace Tumbledoll.Game.Presentation;
 
 /// <summary>
 /// The gameplay scene's effect templates: the engine's effects, enlarged for the follow camera
-/// (which stands back 15 to 40 units, where a doll is under two) and kept alive until the effect
+/// (which stands back several times a doll's height and more while the doll races ahead) and kept alive until the effect
 /// spawner removes them, so an effect's life is exactly the one its caller asked for.
 /// </summary>
 public static class GameEffects
 {
-    public static SceneObject Blood() => Tuned(Effects.Blood(), scale: 2f, countFactor: 1.3f);
+    public static SceneObject Blood() => Tuned(Effects.Blood(), scale: 1.5f, countFactor: 1f);
 
     /// <summary>A spurt of the bleeding stump: small, quick, many of them.</summary>
-    public static SceneObject BloodSpurt() => Tuned(Effects.BloodSpurt(), scale: 1.8f, countFactor: 1f);
+    public static SceneObject BloodSpurt() => Tuned(Effects.BloodSpurt(), scale: 1.4f, countFactor: 1f);
 
-    public static SceneObject Dust() => Tuned(Effects.Dust(), scale: 2.4f, countFactor: 1.2f);
+    public static SceneObject Dust() => Tuned(Effects.Dust(), scale: 1.8f, countFactor: 1.2f);
 
-    public static SceneObject Gears() => Tuned(Effects.Gears(), scale: 2f, countFactor: 1.2f);
+    public static SceneObject Gears() => Tuned(Effects.Gears(), scale: 1.6f, countFactor: 1.2f);
 
-    public static SceneObject MeteorImpact() => Tuned(Effects.MeteorImpact(), scale: 1.8f, countFactor: 1.2f);
+    public static SceneObject MeteorImpact() => Tuned(Effects.MeteorImpact(), scale: 1.5f, countFactor: 1.2f);
 
-    public static SceneObject Explosion() => Tuned(Effects.Explosion(), scale: 1.6f, countFactor: 1.3f);
+    public static SceneObject Explosion() => Tuned(Effects.Explosion(), scale: 1.4f, countFactor: 1.3f);
 
-    public static SceneObject SmallExplosion() => Tuned(Effects.SmallExplosion(), scale: 1.6f, countFactor: 1.2f);
+    public static SceneObject SmallExplosion() => Tuned(Effects.SmallExplosion(), scale: 1.4f, countFactor: 1.2f);
 
     /// <summary>
     /// Grows an effect uniformly: sizes, speeds, spread radius and gravity together, so it keeps
