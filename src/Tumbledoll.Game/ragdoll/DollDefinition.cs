@@ -22,8 +22,10 @@ public sealed class BodyPlan
     public List<int> groundLayers { get; set; } = new() { 0 };
     public float friction { get; set; } = 0.6f;
     public float bounciness { get; set; } = 0.05f;
-    /// <summary>Spring damper of the template's joints and of every spring the doll sets.</summary>
+    /// <summary>Spring damper of the template's joints.</summary>
     public float damper { get; set; } = 0f;
+    /// <summary>Fastest spin of any part, degrees per second: a tucked doll flips, a kicked foot does not whirl.</summary>
+    public float maxSpin { get; set; } = 400f;
 }
 
 public sealed class PartPlan

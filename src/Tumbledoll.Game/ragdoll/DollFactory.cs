@@ -119,6 +119,7 @@ public static class DollFactory
             if (!seen.Contains(name)) throw new ContentException(file, "$.parts", $"a part named \"{name}\"");
         for (int i = 0; i < plan.holders.Count; i++)
             if (!seen.Contains(plan.holders[i].part)) throw new ContentException(file, $"$.holders[{i}].part", "a part name", plan.holders[i].part);
+        if (!(plan.maxSpin > 0f)) throw new ContentException(file, "$.maxSpin", "a positive spin in degrees per second", plan.maxSpin.ToString());
         if (plan.layer is < 0 or > 31) throw new ContentException(file, "$.layer", "a layer from 0 to 31", plan.layer.ToString());
         foreach (var g in plan.groundLayers)
             if (g is < 0 or > 31 || g == plan.layer) throw new ContentException(file, "$.groundLayers", "layers from 0 to 31 other than the doll's own", g.ToString());
@@ -162,6 +163,7 @@ public static class DollFactory
             var body = obj.AddComponent<Rigidbody>();
             body.mass = p.mass * file.massScale * scale * scale;
             body.isKinematic = true;
+            body.maxAngularVelocity = plan.maxSpin;
             AddCollider(obj, p.shape, stretch * scale, plan);
 
             AddSprites(obj, p, stretch * scale, file);
