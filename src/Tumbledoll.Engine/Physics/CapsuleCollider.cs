@@ -7,9 +7,8 @@ namespace Tumbledoll.Engine.Physics;
 
 /// <summary>
 /// A rounded bar: total length <see cref="height"/> (end caps included) along
-/// <see cref="direction"/>, thickness 2 × <see cref="radius"/>. Built as a rectangle and two end
-/// discs; the discs carry half density because half of each lies inside the rectangle, so the
-/// mass is the true capsule's.
+/// <see cref="direction"/>, thickness 2 × <see cref="radius"/>. Built as one convex polygon
+/// whose ends are half-discs cut at 60° steps (a short capsule is a disc).
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
@@ -32,11 +31,24 @@ public sealed class CapsuleCollider : Collider
             AddFixture(new CircleShape(r, 1f) { Position = frame.Center.ToAether() }, MathF.PI * r * r);
             return;
         }
-        float hx = alongY ? r : half, hy = alongY ? half : r;
-        var verts = PolygonTools.CreateRectangle(hx, hy, frame.Center.ToAether(), frame.Turn);
-        AddFixture(new PolygonShape(verts, 1f), 4f * hx * hy);
-        float disc = MathF.PI * r * r;
-        AddFixture(new CircleShape(r, 1f) { Position = (frame.Center + axis * half).ToAether() }, disc, 0.5f);
-        AddFixture(new CircleShape(r, 1f) { Position = (frame.Center - axis * half).ToAether() }, disc, 0.5f);
+        // One convex octagon: each end cap is a half-disc cut at 60° steps. A single fixture is
+        // a third of the contact work of a bar and two discs, and the cut costs under 14% of r.
+        var up = axis;
+        var side = new Vector2(up.Y, -up.X);
+        var verts = new Vertices(8);
+        for (int i = 0; i <= 3; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            verts.Add((frame.Center + up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
+        }
+        for (int i = 3; i <= 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            verts.Add((frame.Center - up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
+        }
+        AddFixture(new PolygonShape(verts, 1f), OctagonArea(r, half));
     }
+
+    /// <summary>Area of the octagon: the bar between the caps plus two half-hexagon caps.</summary>
+    private static float OctagonArea(float r, float half) => 4f * r * half + 2f * (3f * MathF.Sqrt(3f) / 4f) * r * r;
 }

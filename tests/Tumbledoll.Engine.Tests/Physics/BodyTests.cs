@@ -37,7 +37,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_capsule_weighs_its_set_mass_although_its_parts_overlap()
+    public void A_capsule_weighs_its_set_mass_and_keeps_its_size()
     {
         var s = new PhysicsScene();
         var o = s.Scene.Create("limb");
@@ -48,9 +48,9 @@ public class BodyTests
         cap.height = 0.6f;
         Assert.Equal(3f, rb.Mass, 3);
         var b = cap.Bounds;
-        // Aether pads polygon boxes by a skin of 0.01.
+        // Aether pads polygons by a skin of 0.01; the cut caps lose at most 0.134 r at each tip.
         Assert.InRange(b.Size.X, 0.2f, 0.221f);
-        Assert.InRange(b.Size.Y, 0.6f, 0.621f);
+        Assert.InRange(b.Size.Y, 0.6f - 2 * 0.0134f, 0.621f);
     }
 
     [Theory]

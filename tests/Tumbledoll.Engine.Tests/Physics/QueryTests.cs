@@ -72,6 +72,7 @@ public class QueryTests
         cap.direction = CapsuleDirection.X;
         Assert.Single(s.Physics.OverlapCircle(Vector2.Zero, 2f));
         var hits = s.Physics.RaycastAll(new Vector2(-3f, 0f), Vector2.UnitX, 10f);
-        Assert.Equal(2f, Assert.Single(hits).Distance, 3);
+        // The cap is cut at 60° steps, so its tip stands back by at most 0.134 r.
+        Assert.InRange(Assert.Single(hits).Distance, 2f, 2f + 0.134f * cap.radius + 1e-3f);
     }
 }
