@@ -91,6 +91,22 @@ public class DollAssemblyTests
         Assert.Null(doll.dollFace.texture);
     }
 
+    [Fact]
+    public void The_shipped_dolls_load_with_their_own_ids_colours_and_prices()
+    {
+        var dolls = Enumerable.Range(0, 3).Select(i => DollFactory.Load(DollBench.Content, $"dolls/doll{i}.json")).ToList();
+        Assert.Equal(new[] { 0, 1, 2 }, dolls.Select(d => d.id));
+        Assert.Equal(0, dolls[0].price);
+        Assert.All(dolls.Skip(1), d => Assert.True(d.price > 0));
+        Assert.Equal(3, dolls.Select(d => d.mainColor).Distinct().Count());
+        Assert.All(dolls, d =>
+        {
+            Assert.True(d.minDamage < d.partBreakForce);
+            Assert.True(d.springForce > 0 && d.pushForce > 0 && d.partJointBreakForce > 0 && d.holderBreakForce > 0);
+            Assert.False(string.IsNullOrWhiteSpace(d.itemName));
+        });
+    }
+
     [Theory]
     [InlineData("dolls/body.json", "\"name\": \"LeftFoot\"", "\"name\": \"LeftToe\"", "$.parts[13].name")]
     [InlineData("dolls/body.json", "\"parent\": \"LeftKnee\"", "\"parent\": \"Nobody\"", "$.parts[13].parent")]
