@@ -17,7 +17,8 @@ public sealed class LevelDefinition
     public Vector2? noVehicleSpawn { get; set; }
     /// <summary>Where a vehicle and the doll riding it are put.</summary>
     public Vector2? vehicleSpawn { get; set; }
-    public UnlockMission? mission { get; set; }
+    /// <summary>The level's unlock mission; none leaves the level without one.</summary>
+    public UnlockMission? specialUnlock { get; set; }
     public SkyDefinition sky { get; set; } = new();
     /// <summary>Width of the dark rim drawn around the ground; the solid surface is the rim's outer edge.</summary>
     public float edgeWidth { get; set; } = 0.25f;

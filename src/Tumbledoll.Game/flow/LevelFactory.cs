@@ -61,8 +61,8 @@ public static class LevelFactory
             if (!(h.minRadius > 0f && h.maxRadius >= h.minRadius))
                 throw new ContentException(file, at + ".minRadius", "0 < minRadius ≤ maxRadius", $"{Text(h.minRadius)}..{Text(h.maxRadius)}");
         }
-        if (d.mission is { } m && (m.amount < 0 || m.requireTime < 0))
-            throw new ContentException(file, "$.mission", "an amount and a number of times of 0 or more");
+        if (d.specialUnlock is { } u && (u.amount < 0 || u.requireTime < 0))
+            throw new ContentException(file, "$.specialUnlock", "an amount and a number of times of 0 or more");
     }
 
     private static void Validate(GroundDefinition g, string file, string at)
@@ -145,7 +145,7 @@ public static class LevelFactory
         level.levelID = d.levelID;
         level.price = d.price;
         level.levelName = d.levelName;
-        if (d.mission != null) level.specialUnlock = d.mission;
+        if (d.specialUnlock != null) level.specialUnlock = d.specialUnlock;
         var sky = root.AddComponent<SkyGradient>();
         sky.top = d.sky.top;
         sky.bottom = d.sky.bottom;
