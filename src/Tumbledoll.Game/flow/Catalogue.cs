@@ -1,4 +1,5 @@
 using Tumbledoll.Engine.Content;
+using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Flow;
@@ -13,6 +14,7 @@ public sealed class Catalogue
     public List<InstantiateObject> Vehicles { get; } = new();
     public List<InstantiateObject> Kits { get; } = new();
     public List<InstantiateObject> Props { get; } = new();
+    public List<GameAchievement> Achievements { get; } = new();
 
     /// <summary>The file's shape: lists of content paths, in menu order.</summary>
     public sealed class Index
@@ -30,6 +32,7 @@ public sealed class Catalogue
         var catalogue = new Catalogue();
         foreach (var path in index.levels) catalogue.Levels.Add(LevelFactory.Load(content, path));
         foreach (var path in index.dolls) catalogue.Dolls.Add(DollFactory.Load(content, path));
+        catalogue.Achievements.AddRange(AchievementList.Load(content));
         if (!catalogue.Levels.Exists(l => l.levelID == 0))
             throw new ContentException(FileName, "$.levels", "a level with id 0, which every profile owns from the start");
         if (!catalogue.Dolls.Exists(d => d.id == 0))
@@ -44,6 +47,7 @@ public sealed class Catalogue
         flow.vehiclePoolPrefab = Vehicles.ToArray();
         flow.kitPoolPrefab = Kits.ToArray();
         flow.propPoolPrefab = Props.ToArray();
+        flow.achievementPool = Achievements.ToArray();
         flow.levelPrefab ??= Levels.Find(l => l.levelID == 0);
     }
 }

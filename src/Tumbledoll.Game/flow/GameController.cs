@@ -47,6 +47,7 @@ public sealed class GameController : Component
     public AudioSource? explodeAudio;
     [RuntimeState] public GameFlowData? gFData;
     public SceneObject? UIs;
+    public PanelMission? pMission;
     public SceneObject? lbCount;
     [RuntimeState] public bool counting;
     [RuntimeState] public RoutineHandle? counter;
@@ -122,12 +123,9 @@ public sealed class GameController : Component
         hexaLevel3?.Reposition();
         showUIs(true);
         var mission = currentLevel?.specialUnlock;
-        if (mission != null && mission.amount > 0 && !mission.doneFromStart) MissionShown?.Invoke(mission);
+        if (mission != null && mission.amount > 0 && !mission.doneFromStart) pMission?.ShowMission(mission);
         State = GAMESTATE.PREGAME_READY;
     }
-
-    /// <summary>Raised where a new game shows the level's unlock mission (the mission panel listens).</summary>
-    public event Action<UnlockMission>? MissionShown;
 
     public void createDoll(int id)
     {

@@ -1,10 +1,11 @@
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Flow;
 
 /// <summary>The catalogue and the values handed between scenes; one instance lives for the whole program run.</summary>
-public sealed class GameFlowData : Component
+public sealed partial class GameFlowData : Component
 {
     public static GameFlowData? instance
     {
@@ -27,6 +28,7 @@ public sealed class GameFlowData : Component
     public InstantiateObject[] vehiclePoolPrefab = Array.Empty<InstantiateObject>();
     public InstantiateObject[] kitPoolPrefab = Array.Empty<InstantiateObject>();
     public InstantiateObject[] propPoolPrefab = Array.Empty<InstantiateObject>();
+    public GameAchievement[] achievementPool = Array.Empty<GameAchievement>();
     public bool loadLevelsList;
 
     [RuntimeState] private bool claimed;
@@ -51,9 +53,34 @@ public sealed class GameFlowData : Component
         Claim();
     }
 
-    /// <summary>Reports progress of an achievement kind; the achievement records take it from here.</summary>
-    public void UpdateAchievement(int id, int amount) => AchievementProgress?.Invoke(id, amount);
+    /// <summary>Adds a report to every achievement counting this kind, in list order.</summary>
+    public void UpdateAchievement(int id, int amount)
+    {
+        foreach (var a in achievementPool)
+            if (a.achieID == id) a.UpdateAchievement(amount);
+        // The menu's achievements panel listens here to refresh while it is open.
+        AchievementProgress?.Invoke(id, amount);
+    }
 
-    /// <summary>Listeners of achievement progress (the achievement records).</summary>
+    /// <summary>Pays the prize of every achievement of this kind.</summary>
+    public void TakeAchievement(int id)
+    {
+        foreach (var a in achievementPool)
+            if (a.achieID == id) a.TakeReward();
+    }
+
+    /// <summary>How many prizes have been taken.</summary>
+    public int CountComplete()
+    {
+        int n = 0;
+        foreach (var a in achievementPool)
+            if (a.currentState == GameAchievement.PrizeTaken) n++;
+        return n;
+    }
+
+    /// <summary>Raised after every achievement report, once the records have counted it.</summary>
     public event Action<int, int>? AchievementProgress;
+
+    /// <summary>The text of a key in the language pack in force; empty when the pack lacks it.</summary>
+    public string LanguageText(string key) => selectedLangpack.GetText(key);
 }

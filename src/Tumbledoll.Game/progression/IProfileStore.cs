@@ -3,8 +3,11 @@ namespace Tumbledoll.Game.Progression;
 /// <summary>What the profile needs of the stored settings; the engine's settings store provides it.</summary>
 public interface IProfileStore
 {
+    bool HasKey(string key);
     int GetInt(string key, int fallback);
     void SetInt(string key, int value);
     string GetString(string key, string fallback);
+    /// <summary>The stored text, or null when the key is absent or holds something else.</summary>
+    string? GetTextOrNull(string key);
     void SetString(string key, string value);
 }

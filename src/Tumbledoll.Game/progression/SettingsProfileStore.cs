@@ -9,8 +9,10 @@ public sealed class SettingsProfileStore : IProfileStore
 
     public SettingsProfileStore(SettingsStore store) => this.store = store;
 
+    public bool HasKey(string key) => store.HasKey(key);
     public int GetInt(string key, int fallback) => store.GetInt(key, fallback);
     public void SetInt(string key, int value) => store.SetInt(key, value);
     public string GetString(string key, string fallback) => store.GetString(key, fallback);
+    public string? GetTextOrNull(string key) => store.GetString(key, null!);
     public void SetString(string key, string value) => store.SetString(key, value);
 }

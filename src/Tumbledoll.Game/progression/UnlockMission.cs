@@ -1,13 +1,21 @@
 using System.Globalization;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Progression;
 
-/// <summary>A level's unlock mission: score above <see cref="amount"/>, <see cref="requireTime"/> times.</summary>
+/// <summary>
+/// A level's unlock mission: end a run with more than <see cref="amount"/> points,
+/// <see cref="requireTime"/> times, to own the reward. The progress lives only in the stored
+/// counter under <see cref="prefKey"/>, so two missions with the same reward share it.
+/// </summary>
 [TemplateData]
 public sealed class UnlockMission
 {
+    public const string KeyPrefix = "UnlockMission:";
+    public const string NoData = "No Data";
+
     public bool doneFromStart;
     public MissionType missionType;
     public int amount;
@@ -15,7 +23,7 @@ public sealed class UnlockMission
     public SHOP_TYPE unlockType;
     public int unlockSID;
 
-    public string prefKey => "UnlockMission:" + unlockType + ":" + unlockSID.ToString(CultureInfo.InvariantCulture);
+    public string prefKey => KeyPrefix + unlockType + ":" + unlockSID.ToString(CultureInfo.InvariantCulture);
     public string itemString => ItemString.Of(unlockType, unlockSID);
 
     private static PlayerPersistentData? Profile => PlayerPersistentData.instance;
@@ -23,11 +31,12 @@ public sealed class UnlockMission
     /// <summary>Whether the reward is already owned; coin rewards never are.</summary>
     public bool hasItemUnlocked => unlockType != SHOP_TYPE.COIN && (Profile?.hasShopItem(itemString, unlockSID) ?? false);
 
+    /// <summary>Qualifying runs counted so far (not capped at <see cref="requireTime"/>).</summary>
     public int StoredCount => Profile?.GetStoredInt(prefKey, 0) ?? 0;
 
     public bool doneMission => StoredCount >= requireTime;
 
-    /// <summary>Counts a finished run that qualifies.</summary>
+    /// <summary>Counts a finished run when its score is strictly above the threshold (and it had a vehicle, where required).</summary>
     public void AddUnlock(int scoreAmount, bool hasVehicle)
     {
         switch (missionType)
@@ -39,6 +48,7 @@ public sealed class UnlockMission
         }
     }
 
+    /// <summary>One more qualifying run; from the required count on, every such run unlocks the reward (owning it once).</summary>
     public void Unlock()
     {
         var profile = Profile;
@@ -46,5 +56,28 @@ public sealed class UnlockMission
         int count = profile.GetStoredInt(prefKey, 0) + 1;
         profile.SetStoredInt(prefKey, count);
         if (count >= requireTime) profile.unlockItem(itemString);
+    }
+
+    /// <summary>The language key of the mission text, or null for a type without one.</summary>
+    public string? TextKey => missionType switch
+    {
+        MissionType.Score => "unlockmissionscore",
+        MissionType.ScoreWithVehicle => "unlockmissionscorewithvehicle",
+        _ => null,
+    };
+
+    /// <summary>The mission text from the language pack in force, with the progress.</summary>
+    public override string ToString()
+    {
+        var flow = GameFlowData.instance;
+        return ToString(key => flow?.LanguageText(key) ?? "");
+    }
+
+    /// <summary>The mission text with its texts taken from <paramref name="text"/> (a language lookup by key).</summary>
+    public string ToString(Func<string, string> text)
+    {
+        if (TextKey is not { } key) return NoData;
+        return GameAchievement.Format(text(key), amount, requireTime)
+            + string.Format(CultureInfo.InvariantCulture, " ({0}/{1})", StoredCount, requireTime);
     }
 }

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Flow;
+
+namespace Tumbledoll.Game.Progression;
+
+/// <summary>
+/// A long-term goal: reports of one kind (<see cref="achieID"/>) add up toward
+/// <see cref="achieAmount"/>; the prize <see cref="achieReward"/> is taken once. Progress lives in
+/// the stored settings under <see cref="achiePref"/> as "amount:state".
+/// </summary>
+[TemplateData]
+public sealed class GameAchievement
+{
+    public const int InProgress = 0;
+    public const int Completed = 1;
+    public const int PrizeTaken = 2;
+
+    public const int CompletedRuns = 0;
+    public const int ScorePoints = 1;
+    public const int BrokenBones = 2;
+    public const int LostLimbs = 3;
+    public const int AirSeconds = 4;
+    public const int Flips = 5;
+    public const int VehicleBreaks = 6;
+    public const int EarnCoins = 7;
+    public const int WatchedVideos = 8;
+    public const int CoinShopRewards = 9;
+
+    public const string DefaultStored = "0:0";
+    public const string UnknownDescription = "Test Description";
+
+    /// <summary>The language key of each kind, by id.</summary>
+    public static readonly string[] TextKeys =
+    {
+        "completedismount", "scorepoints", "breakbonetimes", "dismemberparts", "onairfor",
+        "doflips", "breakvehicleparts", "earncoins", "watchvideostime", "purchasecointime",
+    };
+
+    public int achieID;
+    public int achieAmount;
+    public int achieReward;
+    public string achiePref = "";
+
+    public GameAchievement() { }
+
+    public GameAchievement(int achieID, int achieAmount, int achieReward, string achiePref)
+    {
+        this.achieID = achieID;
+        this.achieAmount = achieAmount;
+        this.achieReward = achieReward;
+        this.achiePref = achiePref;
+    }
+
+    private static PlayerPersistentData? Profile => PlayerPersistentData.instance;
+
+    private (int amount, int state) Stored
+    {
+        get
+        {
+            var text = Profile?.GetStoredText(achiePref, DefaultStored, t => PlayerPersistentData.IsIntFields(t, 2))
+                ?? DefaultStored;
+            var f = text.Split(':');
+            PlayerPersistentData.TryParseInt(f[0], out int amount);
+            PlayerPersistentData.TryParseInt(f[1], out int state);
+            return (amount, state);
+        }
+        set => Profile?.SetStoredText(achiePref,
+            value.amount.ToString(CultureInfo.InvariantCulture) + ":" + value.state.ToString(CultureInfo.InvariantCulture));
+    }
+
+    [JsonIgnore]
+    public int currentPlayingAmount
+    {
+        get => Stored.amount;
+        set => Stored = (value, Stored.state);
+    }
+
+    [JsonIgnore]
+    public int currentState
+    {
+        get => Stored.state;
+        set => Stored = (Stored.amount, value);
+    }
+
+    public string achieDesc
+    {
+        get
+        {
+            if (achieID < 0 || achieID >= TextKeys.Length) return UnknownDescription;
+            return GameFlowData.instance?.LanguageText(TextKeys[achieID]) ?? "";
+        }
+    }
+
+    /// <summary>The description with the target filled in.</summary>
+    public string detailDesc => Format(achieDesc, achieAmount);
+
+    /// <summary>Counts a report; completed achievements no longer count.</summary>
+    public void UpdateAchievement(int amount)
+    {
+        if (currentState != InProgress) return;
+        int total = currentPlayingAmount + amount;
+        currentPlayingAmount = total;
+        if (total >= achieAmount) currentState = Completed;
+    }
+
+    /// <summary>Pays the prize through the coin balance (which reports the gain itself) and marks it taken.</summary>
+    public void TakeReward()
+    {
+        var profile = Profile;
+        if (profile != null) profile.Coin += achieReward;
+        currentState = PrizeTaken;
+    }
+
+    /// <summary>Formats a pack text; a text whose placeholders do not fit is shown as it is.</summary>
+    internal static string Format(string format, params object[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+}

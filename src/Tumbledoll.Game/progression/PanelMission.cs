@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tumbledoll.Engine.Rendering;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Flow;
+
+namespace Tumbledoll.Game.Progression;
+
+/// <summary>
+/// The small panel that slides in with the level's unlock mission, its reward and the progress,
+/// and slides out again a moment after it has arrived.
+/// </summary>
+public sealed class PanelMission : Component
+{
+    /// <summary>Game seconds the panel stays in before it slides out.</summary>
+    public const float StayTime = 2.5f;
+
+    public static readonly Color DoneColor = new(50, 187, 143, 255);
+    public static readonly Color OpenColor = new(50, 50, 50, 255);
+
+    public TweenPosition? tweener;
+    public Label? lbDesc;
+    public Label? lbReward;
+    public SceneObject? tickicon;
+
+    protected override void OnStart()
+    {
+        if (tweener != null) tweener.onFinished += SlideFinished;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (tweener != null) tweener.onFinished -= SlideFinished;
+    }
+
+    // Only the end of the slide-in schedules the slide-out.
+    private void SlideFinished(Tween t)
+    {
+        if (t.IsForward) TweenBack();
+    }
+
+    public void ShowMission(UnlockMission um)
+    {
+        var flow = GameFlowData.instance;
+        if (lbDesc != null) lbDesc.text = um.ToString();
+        if (lbReward != null) lbReward.text = RewardText(um, flow);
+        bool done = um.doneMission;
+        if (lbReward != null) lbReward.color = done ? DoneColor : OpenColor;
+        tickicon?.SetActive(done);
+        CancelInvoke();
+        tweener?.PlayForward();
+    }
+
+    /// <summary>"rewardtext" and ":", then the reward's name (or its coin amount).</summary>
+    public static string RewardText(UnlockMission um, GameFlowData? flow)
+    {
+        var text = new StringBuilder(flow?.LanguageText("rewardtext") ?? "").Append(':');
+        switch (um.unlockType)
+        {
+            case SHOP_TYPE.DOLL or SHOP_TYPE.VEHICLE or SHOP_TYPE.KIT or SHOP_TYPE.PROP:
+                foreach (var item in Pool(flow, um.unlockType))
+                    if (item.id == um.unlockSID) text.Append(item.itemName);
+                break;
+            case SHOP_TYPE.LEVEL:
+                foreach (var level in flow?.levelList ?? Array.Empty<Level>())
+                    if (level.levelID == um.unlockSID) text.Append(' ').Append(level.levelName);
+                break;
+            default:
+                text.Append(um.unlockSID.ToString(CultureInfo.InvariantCulture)).Append(' ')
+                    .Append(flow?.LanguageText("coinamount") ?? "");
+                break;
+        }
+        return text.ToString();
+    }
+
+    private static InstantiateObject[] Pool(GameFlowData? flow, SHOP_TYPE type) => flow == null
+        ? Array.Empty<InstantiateObject>()
+        : type switch
+        {
+            SHOP_TYPE.DOLL => flow.dollPoolPrefab,
+            SHOP_TYPE.VEHICLE => flow.vehiclePoolPrefab,
+            SHOP_TYPE.KIT => flow.kitPoolPrefab,
+            _ => flow.propPoolPrefab,
+        };
+
+    public void TweenBack()
+    {
+        CancelInvoke();
+        Invoke(nameof(realTween), StayTime);
+    }
+
+    public void realTween() => tweener?.PlayBackward();
+
+    // ---- the widgets -------------------------------------------------------------------------
+
+    public static readonly Vector2 PanelSize = new(470f, 132f);
+    /// <summary>Where the panel rests when shown, from the top-left corner of the screen.</summary>
+    public static readonly Vector2 ShownAt = new(PanelSize.X / 2f + 24f, 200f);
+    public static readonly Vector2 HiddenAt = new(-PanelSize.X / 2f - 40f, 200f);
+
+    /// <summary>Adds the panel to a HUD canvas, parked off the left edge; returns its component.</summary>
+    public static PanelMission Build(SceneObject parentCanvas)
+    {
+        var root = new SceneObject("PanelMission");
+        root.SetParent(parentCanvas, keepWorldPose: false);
+        root.Transform.LocalPosition = new Vector3(HiddenAt, 0f);
+        var back = root.AddComponent<Panel>();
+        back.spriteName = "button_light";
+        back.size = PanelSize;
+        back.anchor = UiAnchor.TopLeft;
+        back.color = Color.White;
+
+        var slide = root.AddComponent<TweenPosition>();
+        slide.from = HiddenAt;
+        slide.to = ShownAt;
+        slide.duration = 0.45f;
+        slide.easing = Ease.BackOut;
+
+        var panel = root.AddComponent<PanelMission>();
+        panel.tweener = slide;
+        panel.lbDesc = Text(root, "lbDesc", new Vector2(-PanelSize.X / 2f + 24f, -20f), 24f, PanelSize.X - 100f);
+        panel.lbReward = Text(root, "lbReward", new Vector2(-PanelSize.X / 2f + 24f, 38f), 24f, PanelSize.X - 100f);
+        panel.lbReward.color = OpenColor;
+
+        var tick = new SceneObject("tickicon");
+        tick.SetParent(root, keepWorldPose: false);
+        tick.Transform.LocalPosition = new Vector3(PanelSize.X / 2f - 44f, 0f, 0f);
+        var icon = tick.AddComponent<UiSprite>();
+        icon.spriteName = "tick";
+        icon.size = new Vector2(56f, 56f);
+        tick.SetActive(false);
+        panel.tickicon = tick;
+        return panel;
+    }
+
+    private static Label Text(SceneObject parent, string name, Vector2 at, float size, float wrap)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorldPose: false);
+        o.Transform.LocalPosition = new Vector3(at, 0f);
+        var l = o.AddComponent<Label>();
+        l.fontSize = size;
+        l.alignment = TextAlign.Left;
+        l.verticalAlignment = TextVAlign.Middle;
+        l.wrapWidth = wrap;
+        l.color = OpenColor;
+        return l;
+    }
+}
