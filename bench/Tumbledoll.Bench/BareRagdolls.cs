@@ -65,12 +65,11 @@ internal sealed class BareRagdolls
             b.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(p.Size.X / 2f, p.Size.Y / 2f), density)).Friction = RagdollPlan.Friction;
             return;
         }
+        // The same single-polygon capsule as the engine layer builds, so both worlds do equal work.
         float r = p.Size.X / 2f, half = p.Size.Y / 2f - r;
-        float area = 4f * r * half + MathF.PI * r * r;
-        float rho = p.Mass / area;
-        b.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(r, half), rho)).Friction = RagdollPlan.Friction;
-        b.CreateFixture(new CircleShape(r, rho * 0.5f) { Position = new Vector2(0f, half) }).Friction = RagdollPlan.Friction;
-        b.CreateFixture(new CircleShape(r, rho * 0.5f) { Position = new Vector2(0f, -half) }).Friction = RagdollPlan.Friction;
+        float rho = p.Mass / Tumbledoll.Engine.Physics.CapsuleCollider.OctagonArea(r, half);
+        var verts = Tumbledoll.Engine.Physics.CapsuleCollider.CapVertices(NVector2.Zero, NVector2.UnitY, r, half);
+        b.CreateFixture(new PolygonShape(verts, rho)).Friction = RagdollPlan.Friction;
     }
 
     private static Vector2 V(NVector2 v) => new(v.X, v.Y);

@@ -33,22 +33,28 @@ public sealed class CapsuleCollider : Collider
         }
         // One convex octagon: each end cap is a half-disc cut at 60° steps. A single fixture is
         // a third of the contact work of a bar and two discs, and the cut costs under 14% of r.
-        var up = axis;
+        var verts = CapVertices(frame.Center, axis, r, half);
+        AddFixture(new PolygonShape(verts, 1f), OctagonArea(r, half));
+    }
+
+    /// <summary>The octagon of a capsule around <paramref name="center"/> whose axis is <paramref name="up"/>.</summary>
+    internal static Vertices CapVertices(Vector2 center, Vector2 up, float r, float half)
+    {
         var side = new Vector2(up.Y, -up.X);
         var verts = new Vertices(8);
         for (int i = 0; i <= 3; i++)
         {
             float a = i * MathF.PI / 3f;
-            verts.Add((frame.Center + up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
+            verts.Add((center + up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
         }
         for (int i = 3; i <= 6; i++)
         {
             float a = i * MathF.PI / 3f;
-            verts.Add((frame.Center - up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
+            verts.Add((center - up * half + side * (r * MathF.Cos(a)) + up * (r * MathF.Sin(a))).ToAether());
         }
-        AddFixture(new PolygonShape(verts, 1f), OctagonArea(r, half));
+        return verts;
     }
 
     /// <summary>Area of the octagon: the bar between the caps plus two half-hexagon caps.</summary>
-    private static float OctagonArea(float r, float half) => 4f * r * half + 2f * (3f * MathF.Sqrt(3f) / 4f) * r * r;
+    internal static float OctagonArea(float r, float half) => 4f * r * half + 2f * (3f * MathF.Sqrt(3f) / 4f) * r * r;
 }
