@@ -1,10 +1,11 @@
 using System.Numerics;
-using Tumbledoll.Engine.Scene;
 
 namespace Tumbledoll.Engine.Animation;
 
-/// <summary>One named still pose: where each listed object sits relative to its parent.</summary>
-[TemplateData]
+/// <summary>
+/// One named still pose: where each listed object sits relative to its parent. A definition:
+/// copies of an animator share their states.
+/// </summary>
 public sealed class PoseState
 {
     public string name = "";
@@ -15,7 +16,6 @@ public sealed class PoseState
 /// The local pose of one object of the animated tree, found by its path below the animator's
 /// object ("Hip/Spine"). Keys are applied in list order, so parents must come before children.
 /// </summary>
-[TemplateData]
 public sealed class PoseKey
 {
     public string path = "";
