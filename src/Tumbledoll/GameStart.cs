@@ -16,11 +16,17 @@ public static class GameStart
     private static void Start(GameContext ctx, CommandLine options)
     {
         var setup = GameSetup.FromContentRoot(Path.Combine(AppContext.BaseDirectory, "content"), ctx.Log.Write);
+        setup.Language = options.Language;
         // Scripted sessions replay exactly; a player's runs differ every time.
         if (options.Frames == null && !options.Autoplay) ctx.Random.Reseed(Environment.TickCount);
         setup.Populate(ctx);
         using var scope = ctx.Enter();
         var scene = ctx.Scenes.Load(GameplayScene.Name);
-        if (options.Autoplay) scene.Create("Autoplay").AddComponent<AutoplayDirector>();
+        if (!options.Autoplay) return;
+        var director = scene.Create("Autoplay").AddComponent<AutoplayDirector>();
+        // Screenshots of the pause panel: the scripted run pauses itself this many game seconds after launch.
+        if (float.TryParse(Environment.GetEnvironmentVariable("TUMBLEDOLL_AUTOPLAY_PAUSE"), System.Globalization.NumberStyles.Float,
+                System.Globalization.CultureInfo.InvariantCulture, out float pauseAt) && pauseAt >= 0f)
+            director.pauseAfterLaunch = pauseAt;
     }
 }

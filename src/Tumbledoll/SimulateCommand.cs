@@ -46,7 +46,8 @@ public static class SimulateCommand
     private static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,
         $"level {r.level} doll {r.doll} pose {r.pose} power {r.power:0.###} seed {r.seed}: {r.score.total} points " +
         $"(damage {r.score.damage}, air {r.score.air}, flip {r.score.flip}, bones {r.score.boneBreak}, vehicle {r.score.vehicle}, limbs {r.score.dismember}); " +
-        $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms)");
+        $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms); " +
+        $"{r.coins} coins{(r.newBest ? " with a new best" : "")}, balance {r.balance}");
 
     internal static bool TryParse(string[] args, out RunRequest request, out bool json, out string? profile, out string? problem)
     {

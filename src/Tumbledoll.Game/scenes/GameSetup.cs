@@ -7,6 +7,7 @@ using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Host;
 using Tumbledoll.Game.Progression;
+using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll.Game.Scenes;
 
@@ -29,6 +30,9 @@ public sealed class GameSetup
 
     /// <summary>The settings file; null plays on a throw-away profile in memory.</summary>
     public SettingsStore? Settings { get; set; }
+
+    /// <summary>Language code that overrides the device's (the window's --lang); null reads the system.</summary>
+    public string? Language { get; set; }
 
     /// <summary>Extra services the window adds (audio device, input) before the scenes start.</summary>
     public Action<GameContext>? Configure { get; set; }
@@ -67,7 +71,19 @@ public sealed class GameSetup
         var boot = ctx.Scenes.CreateEmpty("boot");
         var flow = boot.Create("GameFlowData").AddComponent<GameFlowData>();
         Catalogue.ApplyTo(flow);
+        LoadLanguages(flow);
         boot.Create("PlayerPersistentData").AddComponent<PlayerPersistentData>();
         boot.Create("AdMander").AddComponent<AdMander>();
+    }
+
+    private void LoadLanguages(GameFlowData flow)
+    {
+        flow.langEngPack = Content.ReadText("lang/en.json");
+        flow.langRusPack = Content.ReadText("lang/ru.json");
+        flow.langGerPack = Content.ReadText("lang/de.json");
+        flow.langSpnPack = Content.ReadText("lang/es.json");
+        flow.langItaPack = Content.ReadText("lang/it.json");
+        flow.deviceLanguage = Language ?? DeviceLanguage.FromSystem();
+        flow.LoadLanguagleFile();
     }
 }

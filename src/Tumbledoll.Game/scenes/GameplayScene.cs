@@ -4,6 +4,7 @@ using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Presentation;
+using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ui;
 using static Tumbledoll.Game.Scenes.HudBuilder;
 
@@ -21,6 +22,7 @@ public static class GameplayScene
     private static readonly Color Gold = new(255, 196, 40);
     private static readonly Color Teal = new(40, 170, 160);
     private static readonly Color Red = new(222, 64, 52);
+    private static readonly Color Slate = new(150, 162, 190);
 
     public static void Build(Tumbledoll.Engine.Scene.Scene scene, GameSetup setup)
     {
@@ -49,14 +51,12 @@ public static class GameplayScene
         var ui = scene.Create("UIs");
         ui.AddComponent<UiCanvas>();
         var hud = ui.AddComponent<IngameUIController>();
+        var lang = ui.AddComponent<IngameMultilang>();
+        hud.iMultilang = lang;
         gc.UIs = ui;
 
         var play = Node(ui, "Simulating", Vector2.Zero);
         hud.simulating = play;
-
-        // Score, top centre.
-        Text(play, "ScoreCaption", "SCORE", new Vector2(0, 34), 22, new Color(255, 255, 255, 220), UiAnchor.Top);
-        hud.lbScore = Text(play, "lbScore", "0", new Vector2(0, 76), 56, Gold, UiAnchor.Top);
 
         // Countdown, centre: each number pops in.
         var count = Text(play, "lbCount", "", new Vector2(0, -60), 150, Color.White, UiAnchor.Center);
@@ -71,26 +71,36 @@ public static class GameplayScene
         count.SceneObject.SetActive(false);
         gc.lbCount = count.SceneObject;
 
-        // Pose choice before launch, bottom left.
+        // Before launch: poses bottom left, props top right.
         var prepare = Node(play, "GroupBottomPrepare", Vector2.Zero);
         hud.groupBottomPrepare = prepare;
-        Button(prepare, "PrevPose", "", new Vector2(90, -90), new Vector2(110, 110), Color.White, UiAnchor.BottomLeft, sprite: "button_round").Bind(gc, nameof(GameController.prevPose));
-        Sprite(prepare.Find("PrevPose")!, "Icon", "arrow_left", Vector2.Zero, new Vector2(54, 54), Color.White);
-        Button(prepare, "NextPose", "", new Vector2(220, -90), new Vector2(110, 110), Color.White, UiAnchor.BottomLeft, sprite: "button_round").Bind(gc, nameof(GameController.nextPose));
-        Sprite(prepare.Find("NextPose")!, "Icon", "arrow_right", Vector2.Zero, new Vector2(54, 54), Color.White);
-        Text(prepare, "PoseCaption", "POSE", new Vector2(155, -168), 22, Color.White, UiAnchor.BottomLeft);
-        hud.groupBottomPropPlacing = Node(play, "GroupBottomPropPlacing", Vector2.Zero);
-        hud.groupBottomSimulating = Node(play, "GroupBottomSimulating", Vector2.Zero);
+        RoundButton(prepare, "PrevPose", "arrow_left", new Vector2(90, -90)).Bind(gc, nameof(GameController.prevPose));
+        RoundButton(prepare, "NextPose", "arrow_right", new Vector2(220, -90)).Bind(gc, nameof(GameController.nextPose));
+        lang.lbPose = Fit(Text(prepare, "PoseCaption", "", new Vector2(155, -168), 24, Color.White, UiAnchor.BottomLeft), 250);
+        var props = Button(prepare, "Props", "", new Vector2(-120, 160), new Vector2(190, 72), Teal, UiAnchor.TopRight, 28, "button_light");
+        props.Bind(gc, nameof(GameController.selectProps));
+        lang.lbProps = Caption(props, "", 28, 160);
+        gc.propsButton = props.SceneObject;
 
-        // Buttons of features that come with vehicles, kits and props: present, hidden.
-        gc.ejectButton = Button(hud.groupBottomSimulating, "Eject", "EJECT", new Vector2(110, -90), new Vector2(180, 84), Red, UiAnchor.BottomLeft, sprite: "button_light").SceneObject;
-        gc.ejectButton.GetComponent<Button>()!.Bind(gc, nameof(GameController.Eject));
+        var placing = Node(play, "GroupBottomPropPlacing", Vector2.Zero);
+        hud.groupBottomPropPlacing = placing;
+        var clear = Button(placing, "ClearProps", "", new Vector2(140, -90), new Vector2(230, 84), Red, UiAnchor.BottomLeft, 30, "button_light");
+        clear.Bind(gc, nameof(GameController.ClearProps));
+        lang.lbClearProp = Caption(clear, "", 30, 200);
+
+        // During the run: eject and the kit, shown by the controller only when they apply.
+        var running = Node(play, "GroupBottomSimulating", Vector2.Zero);
+        hud.groupBottomSimulating = running;
+        var eject = Button(running, "Eject", "", new Vector2(110, -90), new Vector2(180, 84), Red, UiAnchor.BottomLeft, 30, "button_light");
+        eject.Bind(gc, nameof(GameController.Eject));
+        lang.lbeject = Caption(eject, "", 30, 156);
+        gc.ejectButton = eject.SceneObject;
         gc.ejectButton.SetActive(false);
-        gc.useKitButton = Button(hud.groupBottomSimulating, "UseKit", "USE", new Vector2(310, -90), new Vector2(150, 84), Teal, UiAnchor.BottomLeft, sprite: "button_light").SceneObject;
-        gc.useKitButton.GetComponent<Button>()!.Bind(gc, nameof(GameController.UseKit));
+        var useKit = Button(running, "UseKit", "", new Vector2(310, -90), new Vector2(180, 84), Teal, UiAnchor.BottomLeft, 30, "button_light");
+        useKit.Bind(gc, nameof(GameController.UseKit));
+        lang.lbusekit = Caption(useKit, "", 30, 156);
+        gc.useKitButton = useKit.SceneObject;
         gc.useKitButton.SetActive(false);
-        gc.propsButton = Button(prepare, "Props", "PROPS", new Vector2(-110, 150), new Vector2(170, 70), Teal, UiAnchor.TopRight, 26, "button_light").SceneObject;
-        gc.propsButton.GetComponent<Button>()!.Bind(gc, nameof(GameController.selectProps));
 
         // The power bar, bottom right: hold to sweep, let go to launch.
         var barRoot = Node(play, "PowerBar", new Vector2(-130, -330));
@@ -105,39 +115,147 @@ public static class GameplayScene
         bar.imageSprite = fill;
         hud.pBar = bar;
 
-        var dismount = Button(barRoot, "Dismount", "GO!", new Vector2(0, 220), new Vector2(210, 100), Color.White, fontSize: 46);
+        var dismount = Button(barRoot, "Dismount", "", new Vector2(0, 220), new Vector2(220, 100), Color.White);
         dismount.pressTarget = bar;
         dismount.pressOperation = nameof(PowerBar.dismountDown);
         dismount.releaseTarget = bar;
         dismount.releaseOperation = nameof(PowerBar.dismountUp);
+        lang.lbDismount = Caption(dismount, "", 40, 196);
         bar.dismount = dismount.SceneObject;
-        var reset = Button(barRoot, "Reset", "AGAIN", new Vector2(0, 220), new Vector2(210, 100), Teal, fontSize: 38, sprite: "button_light");
+        var reset = Button(barRoot, "Reset", "", new Vector2(0, 220), new Vector2(220, 100), Teal, sprite: "button_light");
         reset.Bind(bar, nameof(PowerBar.resetDismount));
+        lang.lbReset = Caption(reset, "", 36, 196);
         bar.reset = reset.SceneObject;
-        var ready = Button(barRoot, "Ready", "READY", new Vector2(0, 220), new Vector2(210, 100), Teal, fontSize: 38, sprite: "button_light");
+        var ready = Button(barRoot, "Ready", "", new Vector2(0, 220), new Vector2(220, 100), Teal, sprite: "button_light");
         ready.Bind(bar, nameof(PowerBar.readyDismount));
+        lang.lbReady = Caption(ready, "", 36, 196);
         bar.ready = ready.SceneObject;
 
-        // The run is over: score and play again (the tally screen builds on this panel).
-        var end = Node(ui, "Endgame", Vector2.Zero);
-        var endPanel = Sprite(end, "Panel", "panel", new Vector2(0, 0), new Vector2(560, 330), SpriteAtlas.PanelColor, UiAnchor.Center);
-        Text(endPanel.SceneObject, "Title", "RUN OVER", new Vector2(0, -110), 40, Color.White);
-        var endScore = Text(endPanel.SceneObject, "Score", "0", new Vector2(0, -30), 64, Gold);
-        Button(endPanel.SceneObject, "PlayAgain", "PLAY AGAIN", new Vector2(0, 95), new Vector2(300, 90), Color.White, fontSize: 36).Bind(gc, nameof(GameController.resetSimulate));
-        end.SetActive(false);
-        hud.endgame = end;
-        hud.lbEndScore = endScore;
-
-        // Pause: a button top right and a panel.
         var pauseButton = Button(play, "PauseButton", "II", new Vector2(-70, 64), new Vector2(84, 84), new Color(70, 78, 100), UiAnchor.TopRight, 34, "button_light");
         pauseButton.Bind(gc, nameof(GameController.pauseGame));
+
+        var menuButtons = new List<Button>();
+        BuildPause(ui, gc, hud, lang, menuButtons);
+        BuildEndgame(ui, gc, hud, lang, menuButtons);
+        hud.menuButtons = menuButtons.ToArray();
+        gc.pMission = PanelMission.Build(ui);
+
+        // Score and best on top of everything, the tally included.
+        var top = Node(ui, "Top", Vector2.Zero);
+        var scoreBox = Sprite(top, "ScoreBox", "panel", new Vector2(0, 62), new Vector2(250, 100), new Color(255, 255, 255, 190), UiAnchor.Top);
+        lang.lbScore = Text(scoreBox.SceneObject, "ScoreCaption", "", new Vector2(0, -26), 20, new Color(255, 255, 255, 220));
+        hud.lbScore = Text(scoreBox.SceneObject, "lbScore", "0", new Vector2(0, 14), 50, Gold);
+        var bestBox = Sprite(top, "BestBox", "panel", new Vector2(115, 54), new Vector2(190, 84), new Color(255, 255, 255, 160), UiAnchor.TopLeft);
+        lang.lbBest = Text(bestBox.SceneObject, "BestCaption", "", new Vector2(0, -20), 18, new Color(255, 255, 255, 210));
+        hud.lbBest = Text(bestBox.SceneObject, "lbBest", "0", new Vector2(0, 12), 34, Color.White);
+    }
+
+    private static void BuildPause(SceneObject ui, GameController gc, IngameUIController hud, IngameMultilang lang, List<Button> menuButtons)
+    {
         var pause = Node(ui, "Pause", Vector2.Zero);
-        var pausePanel = Sprite(pause, "Panel", "panel", Vector2.Zero, new Vector2(460, 300), SpriteAtlas.PanelColor, UiAnchor.Center);
-        Text(pausePanel.SceneObject, "Title", "PAUSED", new Vector2(0, -90), 44, Color.White);
-        Button(pausePanel.SceneObject, "Resume", "RESUME", new Vector2(0, 10), new Vector2(280, 84), Color.White, fontSize: 34).Bind(gc, nameof(GameController.resumeGame));
-        Button(pausePanel.SceneObject, "Restart", "RESTART", new Vector2(0, 105), new Vector2(280, 84), Teal, fontSize: 34, sprite: "button_light").Bind(gc, nameof(GameController.resetSimulate));
+        pause.AddComponent<PauseUIController>();
+        var panel = Modal(pause, "Panel", new Vector2(0, 30), new Vector2(540, 440));
+        lang.lbPause = Text(panel, "Title", "", new Vector2(0, -160), 46, Color.White);
+        var resume = Button(panel, "Resume", "", new Vector2(0, -62), new Vector2(380, 88), Color.White);
+        resume.Bind(gc, nameof(GameController.resumeGame));
+        lang.lbResume = Caption(resume, "", 36, 340);
+        var restart = Button(panel, "Restart", "", new Vector2(0, 38), new Vector2(380, 80), Teal, sprite: "button_light");
+        restart.Bind(gc, nameof(GameController.resetSimulate));
+        lang.lbPauseReset = Caption(restart, "", 32, 340);
+        // The menu scene comes later; until it exists these two stay greyed out (the controller checks too).
+        var levels = Button(panel, "ToLevels", "", new Vector2(-98, 132), new Vector2(184, 76), Slate, sprite: "button_light");
+        levels.Bind(gc, nameof(GameController.toLevels));
+        lang.lbPauseToLevels = Caption(levels, "", 28, 160);
+        var menu = Button(panel, "ToMenu", "", new Vector2(98, 132), new Vector2(184, 76), Slate, sprite: "button_light");
+        menu.Bind(gc, nameof(GameController.toMenu));
+        lang.lbToMenu = Caption(menu, "", 28, 160);
+        menuButtons.Add(levels);
+        menuButtons.Add(menu);
         pause.SetActive(false);
         hud.pause = pause;
-        hud.pauseButton = pauseButton;
+    }
+
+    private static void BuildEndgame(SceneObject ui, GameController gc, IngameUIController hud, IngameMultilang lang, List<Button> menuButtons)
+    {
+        var end = Node(ui, "Endgame", Vector2.Zero);
+        var tally = end.AddComponent<EndgameUIController>();
+        var panel = Modal(end, "Panel", new Vector2(0, 62), new Vector2(840, 540));
+        // The title keeps right of the mission panel, which slides in over the top left for a moment.
+        lang.lbComplete = Fit(Text(panel, "Title", "", new Vector2(140, -218), 46, Gold), 520);
+
+        // Six category rows on the left, caption and value.
+        var rows = Node(panel, "Rows", Vector2.Zero);
+        Label Row(int i, string name, out Label caption)
+        {
+            float y = -142 + i * 48;
+            if (i % 2 == 0) Sprite(rows, name + "Band", "white", new Vector2(-210, y), new Vector2(380, 44), new Color(255, 255, 255, 18));
+            caption = Text(rows, name + "Caption", "", new Vector2(-385, y), 27, new Color(225, 230, 240));
+            caption.alignment = TextAlign.Left;
+            Fit(caption, 250);
+            var value = Text(rows, name, "0", new Vector2(-35, y), 30, Color.White);
+            value.alignment = TextAlign.Right;
+            return value;
+        }
+        tally.damage = Row(0, "Damage", out lang.lbdamage);
+        tally.air = Row(1, "Air", out lang.lbair);
+        tally.flip = Row(2, "Flip", out lang.lbflip);
+        tally.bone = Row(3, "Bone", out lang.lbbone);
+        tally.vehicle = Row(4, "Vehicle", out lang.lbvehicle);
+        tally.dismember = Row(5, "Dismember", out lang.lbdis);
+
+        // Coins on the right, with the best-score badge under them.
+        var coinBox = Sprite(panel, "CoinBox", "panel", new Vector2(200, -62), new Vector2(330, 196), new Color(20, 22, 30, 150));
+        lang.lbcoins = Fit(Text(coinBox.SceneObject, "CoinsCaption", "", new Vector2(0, -58), 28, new Color(225, 230, 240)), 300);
+        Sprite(coinBox.SceneObject, "CoinIcon", "coin", new Vector2(-112, 18), new Vector2(58, 58), Color.White);
+        tally.coin = Text(coinBox.SceneObject, "Coins", "0", new Vector2(-70, 18), 66, Gold);
+        tally.coin.alignment = TextAlign.Left;
+
+        var badge = Sprite(panel, "HighScoreBonus", "star", new Vector2(90, 96), new Vector2(72, 72), Color.White);
+        var fade = badge.SceneObject.AddComponent<TweenAlpha>();
+        fade.from = 0f;
+        fade.to = 1f;
+        fade.duration = 0.45f;
+        var badgePop = badge.SceneObject.AddComponent<TweenScale>();
+        badgePop.from = new Vector2(1.6f, 1.6f);
+        badgePop.to = Vector2.One;
+        badgePop.duration = 0.45f;
+        badgePop.easing = Ease.BackOut;
+        badgePop.playOnEnable = true;
+        var newBest = Text(badge.SceneObject, "Caption", "", new Vector2(48, 0), 34, Gold);
+        newBest.alignment = TextAlign.Left;
+        newBest.effect = TextEffect.Outline;
+        newBest.effectColor = Ink;
+        Fit(newBest, 220);
+        lang.lbNewBest = newBest;
+        badge.SceneObject.SetActive(false);
+        tally.highScoreBonus = fade;
+
+        // Buttons along the bottom: levels, double coins, play again.
+        var levels = Button(panel, "ToLevels", "", new Vector2(-290, 200), new Vector2(200, 80), Slate, sprite: "button_light");
+        levels.Bind(gc, nameof(GameController.toLevels));
+        lang.lbtolevel = Caption(levels, "", 30, 176);
+        menuButtons.Add(levels);
+        var x2 = Button(panel, "X2Coin", "", new Vector2(-8, 200), new Vector2(300, 80), Gold, sprite: "button_light");
+        x2.Bind(tally, nameof(EndgameUIController.X2Coin));
+        Sprite(x2.SceneObject, "Icon", "coin", new Vector2(-116, 0), new Vector2(44, 44), Color.White);
+        lang.lbx2 = Caption(x2, "", 28, 200);
+        lang.lbx2.color = Ink;
+        lang.lbx2.effect = TextEffect.None;
+        lang.lbx2.Transform.LocalPosition = new System.Numerics.Vector3(22, 0, 0);
+        var pulse = x2.SceneObject.AddComponent<TweenScale>();
+        pulse.from = Vector2.One;
+        pulse.to = new Vector2(1.06f, 1.06f);
+        pulse.duration = 0.6f;
+        pulse.easing = Ease.QuadInOut;
+        pulse.style = TweenStyle.PingPong;
+        pulse.playOnEnable = true;
+        tally.x2Button = pulse;
+        var again = Button(panel, "PlayAgain", "", new Vector2(280, 200), new Vector2(220, 80), Color.White);
+        again.Bind(gc, nameof(GameController.resetSimulate));
+        lang.lbagain = Caption(again, "", 32, 196);
+
+        end.SetActive(false);
+        hud.endgame = end;
+        hud.endgameController = tally;
     }
 }

@@ -47,4 +47,41 @@ internal static class HudBuilder
         if (caption.Length > 0) Text(bg.SceneObject, "Caption", caption, Vector2.Zero, fontSize, Color.White);
         return button;
     }
+
+    /// <summary>The button's caption label, made when the button has none, shrinking to fit <paramref name="maxWidth"/>.</summary>
+    public static Label Caption(Button button, string text, float fontSize, float maxWidth)
+    {
+        var label = button.SceneObject.Find("Caption")?.GetComponent<Label>()
+            ?? Text(button.SceneObject, "Caption", text, Vector2.Zero, fontSize, Color.White);
+        label.fontSize = fontSize;
+        return Fit(label, maxWidth);
+    }
+
+    public static Label Fit(Label label, float maxWidth)
+    {
+        var fit = label.SceneObject.AddComponent<Tumbledoll.Game.Ui.FitLabel>();
+        fit.fontSize = label.fontSize;
+        fit.maxWidth = maxWidth;
+        return label;
+    }
+
+    /// <summary>A round accent button with an icon.</summary>
+    public static Button RoundButton(SceneObject parent, string name, string icon, Vector2 position)
+    {
+        var button = Button(parent, name, "", position, new Vector2(110, 110), Color.White, UiAnchor.BottomLeft, sprite: "button_round");
+        Sprite(button.SceneObject, "Icon", icon, Vector2.Zero, new Vector2(54, 54), Color.White);
+        return button;
+    }
+
+    /// <summary>A centred panel that dims the screen and takes every input while shown.</summary>
+    public static SceneObject Modal(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = Node(parent, name, position);
+        var d = o.AddComponent<ModalDialog>();
+        d.spriteName = "panel";
+        d.size = size;
+        d.color = Color.White;
+        d.anchor = UiAnchor.Center;
+        return o;
+    }
 }

@@ -19,6 +19,12 @@ public sealed record RunResult
     public List<string> tornParts { get; init; } = new();
     public double airTime { get; init; }
     public int flips { get; init; }
+    /// <summary>Coins the tally credited (bonus included; not doubled).</summary>
+    public int coins { get; init; }
+    /// <summary>The run beat the level's stored best score.</summary>
+    public bool newBest { get; init; }
+    /// <summary>The profile's coin balance after the credit.</summary>
+    public int balance { get; init; }
 }
 
 public sealed record ScoreBreakdown

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Tumbledoll.Engine;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Progression;
+using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll.Game.Scenes;
 
@@ -16,6 +18,9 @@ public static class Simulator
 {
     /// <summary>Frames of 1/60 s allowed after launch: the run's time limit plus the countdown, with room.</summary>
     public const int MaxFrames = 60 * 100;
+
+    /// <summary>Frames allowed for the tally's count-up: seven labels of about 11 steps each, with room.</summary>
+    public const int TallyMaxFrames = 60 * 10;
 
     public static RunResult Run(RunRequest request, GameSetup setup)
     {
@@ -42,6 +47,14 @@ public static class Simulator
         gc.startSimulate(request.Power);
         ctx.RunUntil(() => gc.State == GAMESTATE.POSTGAME, MaxFrames);
         watch.Stop();
+        double gameSeconds = ctx.Time.Time - time0;
+        long steps = ctx.Time.PhysicsStepCount - steps0;
+
+        // The tally counts up and credits the coins as it does in the window.
+        var tally = ctx.FindObjectOfType<EndgameUIController>();
+        bool tallied = gc.State == GAMESTATE.POSTGAME && tally != null
+            && ctx.RunUntil(() => tally.credited, TallyMaxFrames);
+        var profile = PlayerPersistentData.instance;
 
         var s = gc.score;
         return new RunResult
@@ -54,8 +67,8 @@ public static class Simulator
             power = request.Power,
             seed = request.Seed,
             endedBy = gc.State == GAMESTATE.POSTGAME ? gc.endedBy : "none",
-            gameSeconds = Math.Round(ctx.Time.Time - time0, 3),
-            steps = ctx.Time.PhysicsStepCount - steps0,
+            gameSeconds = Math.Round(gameSeconds, 3),
+            steps = steps,
             wallMs = watch.ElapsedMilliseconds,
             score = new ScoreBreakdown
             {
@@ -71,6 +84,9 @@ public static class Simulator
             tornParts = new List<string>(doll.listTearedPart),
             airTime = Math.Round(doll.TotalAirTime, 3),
             flips = Rounding.IntegerPart(doll.TotalFlipCount),
+            coins = tallied ? tally!.coinEarnedAmount : 0,
+            newBest = tallied && tally!.bestScore,
+            balance = profile?.Coin ?? 0,
         };
     }
 }

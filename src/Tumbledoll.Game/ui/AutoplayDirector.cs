@@ -14,6 +14,8 @@ public sealed class AutoplayDirector : Component
 {
     public float poseSeconds = 0.5f;
     public int poseCount = 3;
+    /// <summary>Game seconds after launch at which the run pauses itself (for pictures of the pause panel); negative never.</summary>
+    public float pauseAfterLaunch = -1f;
 
     protected override void OnStart() => StartRoutine(Play());
 
@@ -32,6 +34,12 @@ public sealed class AutoplayDirector : Component
         bar.dismountDown();
         yield return new WaitUntil(() => bar.Value >= 1f);
         bar.dismountUp();
+        if (pauseAfterLaunch >= 0f)
+        {
+            yield return new WaitSeconds(pauseAfterLaunch);
+            gc.pauseGame();
+            yield break;
+        }
         yield return new WaitUntil(() => gc.State == GAMESTATE.POSTGAME);
     }
 }

@@ -3,30 +3,51 @@ using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Ui;
 
-/// <summary>The in-game display: follows the game state, lays out the bottom buttons and shows the score.</summary>
+/// <summary>
+/// The in-game display: follows the game state (play group with the bottom buttons of the phase,
+/// the tally at the end of a run, the pause panel), keeps the score and best-score labels current
+/// and puts the language pack on the labels once at start.
+/// </summary>
 public sealed class IngameUIController : Component
 {
+    /// <summary>Whole coins the free-coin offer draws from, upper bound exclusive.</summary>
+    public const int FreeCoinMin = 700, FreeCoinMaxExclusive = 1200;
+
     [RuntimeState] public GameController? gameController;
+    [RuntimeState] public PlayerPersistentData? playerData;
+    [RuntimeState] public GameFlowData? data;
     public PowerBar? pBar;
     public SceneObject? groupBottomPrepare, groupBottomPropPlacing, groupBottomSimulating;
     public SceneObject? simulating, pause, endgame;
+    public EndgameUIController? endgameController;
     public Label? lbScore, lbBest;
+    public IngameMultilang? iMultilang;
 
-    /// <summary>The run's total on the end-of-run panel.</summary>
-    public Label? lbEndScore;
+    /// <summary>Buttons that leave for the menu scene; switched off while the game has no menu scene.</summary>
+    public Button[] menuButtons = Array.Empty<Button>();
 
-    public Button? pauseButton;
+    protected override void OnCreate()
+    {
+        var canvas = GetComponent<UiCanvas>();
+        if (canvas != null) canvas.BackPressed += OnBack;
+    }
 
     protected override void OnStart()
     {
         gameController = GameController.instance;
+        data = GameFlowData.instance;
+        playerData = PlayerPersistentData.instance;
+        bool hasMenu = Context.Scenes.Has("menu");
+        foreach (var b in menuButtons) b.interactable = hasMenu;
         if (gameController == null) return;
         gameController.OnStateChange += OnGameStateChange;
         gameController.score.OnScoreChange += ShowScore;
         OnGameStateChange(GAMESTATE.PREGAME_READY);
+        iMultilang?.ChangeLanguage(data?.selectedLangpack ?? Engine.Content.JsonText.Empty);
         ShowScore(gameController.score.totalScore);
     }
 
@@ -59,7 +80,10 @@ public sealed class IngameUIController : Component
                 simulating?.SetActive(false);
                 endgame?.SetActive(true);
                 pause?.SetActive(false);
-                ShowScore(gameController?.score.totalScore ?? 0);
+                var s = gameController?.score;
+                if (s == null) break;
+                endgameController?.show(s.totalScore, s.damageScore, s.airScore, s.flipScore, s.boneBreakScore, s.vehicleScore, s.dismemberScore);
+                ShowScore(s.totalScore);
                 break;
             case GAMESTATE.PAUSE:
                 simulating?.SetActive(false);
@@ -71,15 +95,17 @@ public sealed class IngameUIController : Component
 
     public void ShowScore(int total)
     {
-        var text = total.ToString(CultureInfo.InvariantCulture);
-        if (lbScore != null) lbScore.text = text;
-        if (lbEndScore != null) lbEndScore.text = text;
+        if (lbScore != null) lbScore.text = total.ToString(CultureInfo.InvariantCulture);
+        var level = gameController?.currentLevel;
+        int best = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
+        if (lbBest != null) lbBest.text = best.ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void OnCreate()
+    /// <summary>The free-coin offer: the controller's video offer grants nothing, so the drawn amount goes nowhere else.</summary>
+    public void WatchAdsFreeCoin()
     {
-        var canvas = GetComponent<UiCanvas>();
-        if (canvas != null) canvas.BackPressed += OnBack;
+        int coin = Context.Random.Range(FreeCoinMin, FreeCoinMaxExclusive);
+        gameController?.PlayVideo(coin);
     }
 
     /// <summary>Esc or the pad's B: pause a run, or resume a paused one.</summary>

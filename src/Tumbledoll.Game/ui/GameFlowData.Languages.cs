@@ -1,0 +1,47 @@
+using Tumbledoll.Engine.Content;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Ui;
+
+namespace Tumbledoll.Game.Flow;
+
+/// <summary>The language packs: parsed once per program run, one of them chosen by the device language.</summary>
+public sealed partial class GameFlowData
+{
+    /// <summary>Source texts of the English, Russian, German, Spanish and Italian packs (set by the setup).</summary>
+    public string langEngPack = "", langRusPack = "", langGerPack = "", langSpnPack = "", langItaPack = "";
+
+    [RuntimeState] public JsonText langEN = JsonText.Empty, langRUS = JsonText.Empty, langGER = JsonText.Empty,
+        langSPN = JsonText.Empty, langITA = JsonText.Empty;
+
+    /// <summary>There is no Chinese pack; Chinese devices read English.</summary>
+    [RuntimeState] public JsonText langCN = JsonText.Empty;
+
+    [RuntimeState] public JsonText selectedLangpack = JsonText.Empty;
+
+    /// <summary>The device's language code ("de", "ru-RU", …); the setup fills it from the system or the command line.</summary>
+    public string deviceLanguage = "";
+
+    public void LoadLanguagleFile()
+    {
+        langEN = ParsePack(langEngPack, "lang/en.json");
+        langRUS = ParsePack(langRusPack, "lang/ru.json");
+        langGER = ParsePack(langGerPack, "lang/de.json");
+        langSPN = ParsePack(langSpnPack, "lang/es.json");
+        langITA = ParsePack(langItaPack, "lang/it.json");
+        selectedLangpack = DeviceLanguage.Primary(deviceLanguage) switch
+        {
+            "de" => langGER,
+            "it" => langITA,
+            "ru" => langRUS,
+            "es" => langSPN,
+            _ => langEN,
+        };
+    }
+
+    private static JsonText ParsePack(string source, string file)
+    {
+        var pack = JsonText.Parse(source, file);
+        if (!pack.IsObject) throw new ContentException(file, "$", "a JSON object mapping each key to its text", pack.IsArray ? "an array" : "a single value");
+        return pack;
+    }
+}
