@@ -60,6 +60,20 @@ public class PoseTests
         Assert.False(animator.HasState("NoVehicle3"));
     }
 
+    [Theory]
+    [InlineData("Cannon", 0, "Cannon", 0)]
+    [InlineData("Bicycle", 0, "NoVehicle", 0)]
+    [InlineData("UFO", 2, "NoVehicle", 2)]
+    [InlineData("Ball", 1, "NoVehicle", 1)]
+    public void A_prefix_takes_its_own_poses_or_else_the_standing_ones(string prefix, int index, string file, int pose)
+    {
+        var expected = DollBench.Content.LoadJson<PoseFile>($"poses/{file}.json").poses[pose];
+        var state = new DollBench().Doll.GetComponent<PoseAnimator>()!.states.Single(s => s.name == prefix + index);
+        var knee = state.keys.Single(k => k.path.EndsWith("/RightKnee"));
+        Assert.Equal(expected.angles["RightKnee"], knee.localRotation);
+        Assert.Equal(expected.hipRotation, state.keys.Single(k => k.path == "Hip").localRotation);
+    }
+
     [Fact]
     public void A_pose_bends_the_kinematic_parts_about_their_joints_and_moves_the_hip()
     {
