@@ -323,18 +323,18 @@ public static class LevelFactory
         var ring = o.AddComponent<SpriteRenderer>();
         ring.shape = SpriteShape.Circle;
         ring.radius = PlacerRadius;
-        ring.color = new Color(255, 255, 255, 70);
-        ring.outlineColor = new Color(255, 255, 255, 230);
-        ring.outlineWidth = 0.12f;
+        // Dark glass with a white ring and cross: it reads on sky, ground and props alike.
+        ring.color = new Color(20, 22, 30, 120);
+        ring.outlineColor = Color.White;
+        ring.outlineWidth = 0.14f;
         ring.sortingOrder = PlacerOrder;
         foreach (var (size, turn) in new[] { (new Vector2(1.1f, 0.22f), 0f), (new Vector2(1.1f, 0.22f), 90f) })
         {
             var bar = Child(o, "Plus", Vector2.Zero);
             bar.Transform.LocalRotation = turn;
             var s = bar.AddComponent<SpriteRenderer>();
-            s.shape = SpriteShape.RoundedRectangle;
+            s.shape = SpriteShape.Capsule;
             s.size = size;
-            s.cornerRadius = 0.11f;
             s.color = Color.White;
             s.sortingOrder = PlacerOrder + 1;
         }

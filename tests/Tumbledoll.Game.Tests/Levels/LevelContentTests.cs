@@ -51,7 +51,7 @@ public class LevelContentTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void In_play_both_spawn_points_stand_on_ground(int id)
+    public void In_play_the_spawn_points_and_prop_slots_stand_on_ground(int id)
     {
         var f = new GameFixture(level: id);
         using var scope = f.Enter();
@@ -62,6 +62,12 @@ public class LevelContentTests
             Assert.True(f.Context.Physics.Raycast(at + new Vector2(0f, 1f), -Vector2.UnitY, 3f, out var hit, 1 << LevelFactory.GroundLayer), $"nothing under {spawn.Name} of level {id}");
             Assert.NotNull(hit.Collider.GetComponent<Ground>());
             Assert.InRange(hit.Distance, 0.95f, 1.05f); // the spawn point is on the surface
+        }
+        foreach (var slot in level.placers)
+        {
+            var at = slot.Transform.Position2;
+            Assert.True(f.Context.Physics.Raycast(at, -Vector2.UnitY, 2f, out var hit, 1 << LevelFactory.GroundLayer), $"{slot.SceneObject.Name} of level {id} floats");
+            Assert.InRange(hit.Distance, LevelFactory.PlacerRadius - 0.3f, LevelFactory.PlacerRadius + 0.3f); // its marker stands on the ground
         }
         Assert.Equal(GAMESTATE.PREGAME_READY, f.Controller.State);
         Assert.Same(level.hexagons[0], f.Controller.hexaLevel1);
