@@ -1,0 +1,125 @@
+using Tumbledoll.Engine.Content;
+using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Progression;
+
+namespace Tumbledoll.Game.Tests.Progression;
+
+public sealed class MissionTests
+{
+    private const string Pack = """
+        {"unlockmissionscore": "Score over {0} points {1} times",
+         "unlockmissionscorewithvehicle": "Score over {0} on a vehicle {1} times",
+         "rewardtext": "Reward", "coinamount": "coins"}
+        """;
+
+    private static UnlockMission Mission(MissionType type, int amount, int times, SHOP_TYPE reward = SHOP_TYPE.DOLL, int id = 1)
+        => new() { missionType = type, amount = amount, requireTime = times, unlockType = reward, unlockSID = id };
+
+    [Theory]
+    [InlineData(MissionType.Score, 1000, false, 0)]
+    [InlineData(MissionType.Score, 1001, false, 1)]
+    [InlineData(MissionType.ScoreWithVehicle, 5000, true, 0)]
+    [InlineData(MissionType.ScoreWithVehicle, 5001, false, 0)]
+    [InlineData(MissionType.ScoreWithVehicle, 5001, true, 1)]
+    [InlineData((MissionType)7, 90000, true, 0)]
+    public void A_run_counts_only_strictly_above_the_threshold_and_on_a_vehicle_where_required(MissionType type, int score, bool vehicle, int counted)
+    {
+        using var g = new ProfileGame();
+        var m = Mission(type, type == MissionType.Score ? 1000 : 5000, 3);
+        m.AddUnlock(score, vehicle);
+        Assert.Equal(counted, m.StoredCount);
+        Assert.Equal(counted, g.Store.GetInt("UnlockMission:DOLL:1", 0));
+    }
+
+    [Fact]
+    public void The_third_qualifying_run_unlocks_the_reward_and_the_count_goes_on_past_it()
+    {
+        using var g = new ProfileGame();
+        var m = Mission(MissionType.Score, 1000, 3);
+        var sameReward = Mission(MissionType.ScoreWithVehicle, 50, 3);
+        m.AddUnlock(1500, false);
+        sameReward.AddUnlock(60, true); // shares the counter: the key depends on the reward only
+        Assert.False(m.doneMission);
+        Assert.False(m.hasItemUnlocked);
+        m.AddUnlock(1001, false);
+        Assert.True(m.doneMission && sameReward.doneMission);
+        Assert.True(m.hasItemUnlocked);
+        m.AddUnlock(2000, false);
+        Assert.Equal(4, m.StoredCount);
+        Assert.Equal(new[] { "LEVEL0", "DOLL0", "DOLL1" }, g.Profile.listShopItemOwned);
+
+        var text = JsonText.Parse(Pack);
+        Assert.Equal("Score over 1000 points 3 times (4/3)", m.ToString(text.GetText));
+        Assert.Equal("No Data", Mission((MissionType)9, 1, 1).ToString(text.GetText));
+        g.Flow.selectedLangpack = text;
+        Assert.Equal("Score over 50 on a vehicle 3 times (4/3)", sameReward.ToString());
+    }
+
+    [Fact]
+    public void A_coin_reward_is_never_owned_so_its_mission_keeps_showing()
+    {
+        using var g = new ProfileGame();
+        var m = Mission(MissionType.Score, 10, 1, SHOP_TYPE.COIN, 500);
+        m.AddUnlock(11, false);
+        Assert.True(m.doneMission);
+        Assert.False(m.hasItemUnlocked);
+        Assert.Contains("COIN500", g.Profile.listShopItemOwned);
+    }
+
+    [Theory]
+    [InlineData(SHOP_TYPE.DOLL, 2, "Reward:Stick Sprinter")]
+    [InlineData(SHOP_TYPE.LEVEL, 1, "Reward: Pit Jump")]
+    [InlineData(SHOP_TYPE.COIN, 750, "Reward:750 coins")]
+    [InlineData(SHOP_TYPE.KIT, 4, "Reward:")]
+    public void The_reward_is_named_from_the_catalogue(SHOP_TYPE type, int id, string expected)
+    {
+        using var g = new ProfileGame();
+        g.Flow.selectedLangpack = JsonText.Parse(Pack);
+        Assert.Equal(expected, PanelMission.RewardText(Mission(MissionType.Score, 1, 1, type, id), g.Flow));
+    }
+
+    [Fact]
+    public void The_panel_slides_in_at_a_new_game_shows_the_count_after_a_run_and_stays_away_once_the_doll_is_owned()
+    {
+        using var g = new ProfileGame();
+        g.Flow.selectedLangpack = JsonText.Parse(Pack);
+        g.LoadGameplay(level: 0);
+        var gc = g.Controller;
+        var hud = g.Context.Scenes.Active!.Create("MissionCanvas");
+        hud.AddComponent<UiCanvas>();
+        var panel = PanelMission.Build(hud);
+        gc.pMission = panel;
+        g.Run(0.1f);
+        var mission = gc.currentLevel!.specialUnlock;
+        Assert.Equal((4000, 3, SHOP_TYPE.DOLL, 1), (mission.amount, mission.requireTime, mission.unlockType, mission.unlockSID));
+
+        gc.resetSimulate();
+        Assert.Equal("Score over 4000 points 3 times (0/3)", panel.lbDesc!.text);
+        Assert.Equal("Reward:Heavyweight", panel.lbReward!.text);
+        Assert.Equal(PanelMission.OpenColor, panel.lbReward.color);
+        Assert.False(panel.tickicon!.ActiveSelf);
+        Assert.True(panel.tweener!.IsPlaying && panel.tweener.IsForward);
+
+        g.Run(1f);     // slid in, waiting
+        Assert.Equal(1f, panel.tweener.Factor);
+        g.Run(2.5f);   // and out again
+        Assert.False(panel.tweener.IsForward);
+        g.Run(1f);
+        Assert.Equal(0f, panel.tweener.Factor);
+
+        // Two runs counted; the third ends over the threshold and completes it.
+        g.Store.SetInt(mission.prefKey, 2);
+        mission.AddUnlock(4001, hasVehicle: false);
+        panel.ShowMission(mission);
+        Assert.Equal("Score over 4000 points 3 times (3/3)", panel.lbDesc.text);
+        Assert.Equal(PanelMission.DoneColor, panel.lbReward.color);
+        Assert.True(panel.tickicon.ActiveSelf);
+
+        g.Run(5f);
+        gc.resetSimulate();
+        Assert.True(mission.doneFromStart);
+        Assert.False(panel.tweener.IsPlaying);
+        Assert.Equal(0f, panel.tweener.Factor);
+    }
+}

@@ -1,0 +1,152 @@
+using Tumbledoll.Engine.Audio;
+using Tumbledoll.Engine.Storage;
+using Tumbledoll.Game.Progression;
+
+namespace Tumbledoll.Game.Tests.Progression;
+
+public sealed class ProfileTests
+{
+    [Fact]
+    public void A_fresh_profile_has_no_coins_both_options_on_level0_and_doll0_and_a_reward_due()
+    {
+        using var g = new ProfileGame();
+        var p = g.Profile;
+        Assert.Equal(0, p.Coin);
+        Assert.True(p.Sound);
+        Assert.True(p.Slow);
+        Assert.Equal(new[] { "LEVEL0", "DOLL0" }, p.listShopItemOwned);
+        Assert.Equal(0, p.getBestScore(0));
+        Assert.Equal(0, p.getBestScore(7));
+        Assert.Equal("2017:12:20:-1", p.DailyReward);
+        Assert.True(p.hasShopItem("VEHICLE9", -1));
+        Assert.False(p.hasShopItem("DOLL1", 1));
+        Assert.False(g.Context.GetAudioDevice().Muted);
+        // Reading creates nothing.
+        Assert.False(g.Store.HasKey("Coin") || g.Store.HasKey("BestScore") || g.Store.HasKey("ShopItemOwned"));
+    }
+
+    [Fact]
+    public void Best_scores_are_kept_per_level_on_the_stored_text_and_survive_a_restart()
+    {
+        using var g = new ProfileGame();
+        Assert.True(g.Profile.setBestScore(3, 500));
+        Assert.Equal(" 0:0-3:500", g.Store.GetString("BestScore", ""));
+        Assert.False(g.Profile.setBestScore(3, 500));
+        Assert.False(g.Profile.setBestScore(3, 20));
+        Assert.True(g.Profile.setBestScore(3, 501));
+        Assert.True(g.Profile.setBestScore(1, 90));
+        Assert.Equal(" 0:0-3:501-1:90", g.Store.GetString("BestScore", ""));
+
+        g.Restart();
+        Assert.Equal(501, g.Profile.getBestScore(3));
+        Assert.Equal(90, g.Profile.getBestScore(1));
+        Assert.Equal(0, g.Profile.getBestScore(0));
+        Assert.Equal(0, g.Profile.getBestScore(2));
+        Assert.True(g.Profile.setBestScore(0, 1));
+        Assert.Equal("0:1-3:501-1:90", g.Store.GetString("BestScore", ""));
+    }
+
+    [Fact]
+    public void Unlocking_an_owned_item_again_stores_it_twice_but_every_reader_sees_it_once()
+    {
+        using var g = new ProfileGame();
+        g.Profile.unlockItem("LEVEL15");
+        g.Profile.unlockItem("LEVEL15");
+        Assert.Equal("LEVEL0-DOLL0-LEVEL15-LEVEL15", g.Store.GetString("ShopItemOwned", ""));
+        Assert.Equal(new[] { "LEVEL0", "DOLL0", "LEVEL15" }, g.Profile.listShopItemOwned);
+        Assert.True(g.Profile.hasShopItem("LEVEL15", 15));
+        g.Profile.unlockItem("KIT2");
+        Assert.Equal("LEVEL0-DOLL0-LEVEL15-KIT2", g.Store.GetString("ShopItemOwned", ""));
+    }
+
+    [Fact]
+    public void Coin_writes_report_the_gain_to_achievement_7_and_tell_listeners_even_when_the_balance_falls()
+    {
+        using var g = new ProfileGame();
+        var reports = new List<(int id, int amount)>();
+        var heard = new List<int>();
+        g.Flow.AchievementProgress += (id, amount) => reports.Add((id, amount));
+        g.Profile.OnCoinChange += heard.Add;
+
+        g.Profile.Coin = 300;
+        g.Profile.Coin = 120;
+        Assert.False(g.Profile.checkBuy(121));
+        Assert.True(g.Profile.checkBuy(120));
+
+        Assert.Equal(new[] { (7, 300), (7, 0), (7, 0) }, reports);
+        Assert.Equal(new[] { 300, 120, 0 }, heard);
+        Assert.Equal(0, g.Store.GetInt("Coin", -1));
+    }
+
+    [Fact]
+    public void The_sound_option_drives_the_master_mute_when_written_and_when_the_game_starts()
+    {
+        using var g = new ProfileGame();
+        g.Profile.Sound = false;
+        Assert.True(g.Context.GetAudioDevice().Muted);
+        Assert.Equal(0, g.Store.GetInt("Sound", -1));
+        g.Restart();
+        Assert.False(g.Profile.Sound);
+        Assert.True(g.Context.GetAudioDevice().Muted);
+        g.Profile.Sound = true;
+        Assert.False(g.Context.GetAudioDevice().Muted);
+        g.Profile.Slow = false;
+        Assert.Equal(0, g.Store.GetInt("Slow", -1));
+    }
+
+    public static TheoryData<string, string, Func<PlayerPersistentData, object>, object> Damaged => new()
+    {
+        { "Coin", "12abc", p => p.Coin, 0 },
+        { "Sound", "loud", p => p.Sound, true },
+        { "Slow", "", p => p.Slow, true },
+        { "BestScore", " 0:0-x:5", p => p.getBestScore(0) + p.BestScore.Count, 1 },
+        { "BestScore", "3:40:1", p => p.getBestScore(3), 0 },
+        { "DailyReward", "yesterday", p => p.DailyReward, "2017:12:20:-1" },
+        { "ShopItemOwned", "LEVEL0-SWORD3", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0" },
+        { "ShopItemOwned", "LEVEL0--DOLL1", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0" },
+        { "UnlockMission:DOLL:1", "three", p => new UnlockMission { unlockType = Common.SHOP_TYPE.DOLL, unlockSID = 1 }.StoredCount, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_stored_value_that_does_not_parse_reads_as_its_default_is_logged_once_and_leaves_the_rest(
+        string key, string stored, Func<PlayerPersistentData, object> read, object expected)
+    {
+        using var g = new ProfileGame(store =>
+        {
+            store.SetString(key, stored);
+            if (key != "Coin") store.SetInt("Coin", 77);
+            if (key != "BestScore") store.SetString("BestScore", " 0:0-2:640");
+        });
+        Assert.Equal(expected, read(g.Profile));
+        Assert.Equal(expected, read(g.Profile));
+
+        var lines = g.Log.Where(l => l.Contains($"\"{key}\"")).ToList();
+        Assert.Single(lines);
+        Assert.Contains("not a valid value", lines[0]);
+        // Reading repairs nothing, and the other keys read as stored.
+        Assert.Equal(stored, g.Store.GetString(key, "(gone)"));
+        if (key != "Coin") Assert.Equal(77, g.Profile.Coin);
+        if (key != "BestScore") Assert.Equal(640, g.Profile.getBestScore(2));
+    }
+
+    [Theory]
+    [InlineData(" 42 ", 42)]
+    [InlineData("-5", -5)]
+    public void An_integer_key_holding_a_decimal_text_reads_as_that_number(string stored, int expected)
+    {
+        using var g = new ProfileGame(store => store.SetString("Coin", stored));
+        Assert.Equal(expected, g.Profile.Coin);
+        Assert.DoesNotContain(g.Log, l => l.Contains("\"Coin\""));
+    }
+
+    [Fact]
+    public void A_text_key_holding_a_number_reads_as_its_default()
+    {
+        using var g = new ProfileGame(store => store.SetInt("ShopItemOwned", 5));
+        Assert.Equal(new[] { "LEVEL0", "DOLL0" }, g.Profile.listShopItemOwned);
+        Assert.Single(g.Log, l => l.Contains("\"ShopItemOwned\""));
+        g.Profile.unlockItem("DOLL2");
+        Assert.Equal("LEVEL0-DOLL0-DOLL2", g.Store.GetString("ShopItemOwned", ""));
+    }
+}
