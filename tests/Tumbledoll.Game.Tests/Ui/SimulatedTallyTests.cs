@@ -1,0 +1,40 @@
+using Tumbledoll.Engine.Storage;
+using Tumbledoll.Game.Scenes;
+
+namespace Tumbledoll.Game.Tests.Ui;
+
+public class SimulatedTallyTests
+{
+    private static readonly Lazy<GameSetup> Shared = new(() => GameSetup.FromContentRoot(null, _ => { }));
+
+    [Fact]
+    public void Runs_on_one_profile_store_the_best_and_add_up_the_coins_and_without_one_start_fresh()
+    {
+        var folder = Directory.CreateTempSubdirectory("tumbledoll-tally-");
+        try
+        {
+            var request = new RunRequest(Level: 1, Power: 1f, Seed: 3);
+            RunResult first, second;
+            using (var store = SettingsStore.Open(Path.Combine(folder.FullName, "profile.db"), _ => { }))
+            {
+                var setup = new GameSetup(Shared.Value.Content, Shared.Value.Catalogue, _ => { }) { Settings = store };
+                first = Simulator.Run(request, setup);
+                second = Simulator.Run(request, setup);
+            }
+            Assert.Equal("countdown", first.endedBy);
+            Assert.True(first.score.total > 0);
+            Assert.True(first.newBest);
+            Assert.Equal(first.coins, first.balance);
+            // The same seed plays the same run: equal to the stored best is not a new best, and no bonus.
+            Assert.Equal(first.score, second.score);
+            Assert.False(second.newBest);
+            Assert.Equal(first.score.total, second.coins);
+            Assert.Equal(first.coins + second.coins, second.balance);
+
+            var fresh = Simulator.Run(request, new GameSetup(Shared.Value.Content, Shared.Value.Catalogue, _ => { }));
+            Assert.True(fresh.newBest);
+            Assert.Equal(first.coins, fresh.balance);
+        }
+        finally { folder.Delete(recursive: true); }
+    }
+}
