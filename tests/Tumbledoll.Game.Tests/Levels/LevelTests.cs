@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Tests.Presentation;
 
@@ -124,6 +125,23 @@ public class LevelTests
     }
 
     [Fact]
+    public void Choosing_a_slot_opens_the_prop_list_for_it_and_clearing_empties_every_slot()
+    {
+        var f = new GameFixture();
+        using var scope = f.Enter();
+        var chooser = f.Context.Scenes.Active!.Create("Chooser").AddComponent<RecordingChooser>();
+        var level = f.Controller.currentLevel!;
+        level.placers[1].Choose();
+        Assert.Equal((SHOP_TYPE.PROP, level.placers[1]), chooser.opened);
+
+        foreach (var slot in level.placers) slot.PlaceProp(f.Context.Scenes.Active!.Create("Prop").AddComponent<Prop>());
+        var props = level.placers.Select(p => p.currentProp!).ToList();
+        f.Controller.ClearProps();
+        Assert.All(level.placers, p => Assert.Null(p.currentProp));
+        Assert.All(props, p => Assert.True(p.SceneObject.IsDestroyed));
+    }
+
+    [Fact]
     public void A_new_game_resets_present_hazards_kind_by_kind()
     {
         var f = new GameFixture();
@@ -174,6 +192,14 @@ public class LevelTests
         stage.Scene.Create("Empty").AddComponent<RandomHexagon>().Reposition();
         Assert.Equal(new GameRandom(9).Value, stage.Context.Random.Value);
     }
+}
+
+/// <summary>A stand-in for the in-game chooser that remembers what it was asked to open.</summary>
+public sealed class RecordingChooser : Component, IPropChooser
+{
+    public (SHOP_TYPE, PropPlacer?) opened;
+
+    public void showList(SHOP_TYPE type, PropPlacer? placer) => opened = (type, placer);
 }
 
 /// <summary>A stand-in hazard that records when a new game resets it.</summary>
