@@ -62,7 +62,7 @@ public class GameControllerTests
         using var _ = f.Enter();
         var gc = f.Controller;
         var reports = new List<(int id, int amount)>();
-        gc.gFData!.AchievementProgress += (id, amount) => reports.Add((id, amount));
+        gc.gFData!.AchievementProgress += (id, amount) => { if (id <= 6) reports.Add((id, amount)); }; // 7 is coins, paid by the tally
         var mission = gc.currentLevel!.specialUnlock;
 
         gc.startSimulate(0f);
