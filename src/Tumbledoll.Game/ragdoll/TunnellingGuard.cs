@@ -16,6 +16,12 @@ public sealed class TunnellingGuard : Component
     /// <summary>How far outside the surface a caught body is put back.</summary>
     public float skin = 0.02f;
 
+    /// <summary>
+    /// Travel per step below which no ray is cast: a body that slow cannot have crossed a
+    /// surface without the solver's own contacts holding it (3 units/s at 1/60 s).
+    /// </summary>
+    public float minTravel = 0.05f;
+
     [RuntimeState] private Rigidbody? body;
     [RuntimeState] private Vector2 previous;
     [RuntimeState] private bool tracking;
@@ -30,7 +36,7 @@ public sealed class TunnellingGuard : Component
         {
             var travel = current - previous;
             float distance = travel.Length();
-            if (distance > 1e-4f && Context.Physics.Raycast(previous, travel / distance, distance, out var hit, layerMask))
+            if (distance > minTravel && Context.Physics.Raycast(previous, travel / distance, distance, out var hit, layerMask))
             {
                 current = hit.Point + hit.Normal * skin;
                 body.Position = current;
