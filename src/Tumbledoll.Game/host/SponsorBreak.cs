@@ -40,6 +40,12 @@ public sealed class SponsorBreak : Component
         if (closed || playing) return;
         playing = true;
         watchButton?.SceneObject.SetActive(false);
+        // Alone now, the way out sits in the middle.
+        if (skipButton != null)
+        {
+            var at = skipButton.Transform.LocalPosition;
+            skipButton.Transform.LocalPosition = at with { X = 0f };
+        }
         ShowTime();
     }
 
@@ -65,9 +71,7 @@ public sealed class SponsorBreak : Component
     {
         float left = MathF.Max(0f, duration - played);
         if (lbCountdown != null)
-            lbCountdown.text = playing
-                ? MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)
-                : duration.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+            lbCountdown.text = MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s";
         if (progress != null) progress.FillAmount = duration > 0f ? played / duration : 1f;
     }
 
