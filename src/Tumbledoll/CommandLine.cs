@@ -12,6 +12,9 @@ public sealed class CommandLine
     /// <summary>Frames to run before exiting (and taking the screenshot, if asked); null runs until closed.</summary>
     public int? Frames { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Shows the engine's showcase scene instead of the game.</summary>
+    public bool Showcase { get; private set; }
     public string? Language { get; private set; }
     public string? ProfilePath { get; private set; }
     public int? Width { get; private set; }
@@ -31,6 +34,7 @@ public sealed class CommandLine
                 case "--screenshot": cl.ScreenshotPath = Path(a, Value(args, ref i)); break;
                 case "--frames": cl.Frames = Int(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--autoplay": cl.Autoplay = true; break;
+                case "--showcase": cl.Showcase = true; break;
                 case "--lang": cl.Language = LanguageCode(Value(args, ref i)); break;
                 case "--profile": cl.ProfilePath = Path(a, Value(args, ref i)); break;
                 case "--width": cl.Width = Int(a, Value(args, ref i), MinSide, MaxSide); break;

@@ -64,7 +64,7 @@ public sealed class GameWindow
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
         var input = InputState.For(ctx);
-        if (Program.StartGame is { } start) start(ctx, options);
+        if (Program.StartGame is { } start && !options.Showcase) start(ctx, options);
         else ShowcaseScene.Start(ctx, options.Autoplay);
         int exitCode = 0;
         int targetFps = -1;
