@@ -193,7 +193,7 @@ public class PlayerPersistentData : Component
     /// <summary>"year:month:day:index" of the last collected daily reward.</summary>
     public string DailyReward
     {
-        get => GetStoredText(DailyRewardKey, DefaultDailyReward, t => IsIntTable(t, 4));
+        get => GetStoredText(DailyRewardKey, DefaultDailyReward, t => IsIntFields(t, 4));
         set => SetStoredText(DailyRewardKey, value);
     }
 

@@ -141,6 +141,16 @@ public sealed class ProfileTests
     }
 
     [Fact]
+    public void The_daily_reward_record_is_read_and_written_unchanged()
+    {
+        using var g = new ProfileGame(store => store.SetString("DailyReward", "2026:12:22:-1"));
+        Assert.Equal("2026:12:22:-1", g.Profile.DailyReward);
+        g.Profile.DailyReward = "2026:12:23:0";
+        Assert.Equal("2026:12:23:0", g.Store.GetString("DailyReward", ""));
+        Assert.DoesNotContain(g.Log, l => l.Contains("\"DailyReward\""));
+    }
+
+    [Fact]
     public void A_text_key_holding_a_number_reads_as_its_default()
     {
         using var g = new ProfileGame(store => store.SetInt("ShopItemOwned", 5));
