@@ -122,4 +122,23 @@ public sealed class MissionTests
         Assert.False(panel.tweener.IsPlaying);
         Assert.Equal(0f, panel.tweener.Factor);
     }
+
+    [Fact]
+    public void The_end_of_a_run_counts_the_mission_and_reports_to_the_shipped_achievements()
+    {
+        using var g = new ProfileGame();
+        g.LoadGameplay(level: 0);
+        var gc = g.Controller;
+        gc.startSimulate(0f);
+        gc.score.addScore(4200, SCORE_TYPE.DAMAGE);
+        int total = gc.score.totalScore;
+        Assert.True(total > 4000);
+        gc.endGame();
+
+        Assert.Equal(1, g.Store.GetInt("UnlockMission:DOLL:1", 0));
+        var runs = g.Flow.achievementPool.First(a => a.achieID == 0);
+        var points = g.Flow.achievementPool.First(a => a.achieID == 1);
+        Assert.Equal("1:0", g.Store.GetString(runs.achiePref, ""));
+        Assert.Equal(total, points.currentPlayingAmount);
+    }
 }
