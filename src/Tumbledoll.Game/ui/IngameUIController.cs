@@ -30,6 +30,8 @@ public sealed class IngameUIController : Component
     /// <summary>Buttons that leave for the menu scene; switched off while the game has no menu scene.</summary>
     public Button[] menuButtons = Array.Empty<Button>();
 
+    public const float MenuUnavailableAlpha = 0.4f;
+
     protected override void OnCreate()
     {
         var canvas = GetComponent<UiCanvas>();
@@ -42,7 +44,13 @@ public sealed class IngameUIController : Component
         data = GameFlowData.instance;
         playerData = PlayerPersistentData.instance;
         bool hasMenu = Context.Scenes.Has("menu");
-        foreach (var b in menuButtons) b.interactable = hasMenu;
+        foreach (var b in menuButtons)
+        {
+            b.interactable = hasMenu;
+            // The button's tint greys its face; its caption fades too so it reads as unavailable.
+            var caption = b.SceneObject.Find("Caption")?.GetComponent<Label>();
+            if (caption != null) caption.alpha = hasMenu ? 1f : MenuUnavailableAlpha;
+        }
         if (gameController == null) return;
         gameController.OnStateChange += OnGameStateChange;
         gameController.score.OnScoreChange += ShowScore;
