@@ -18,6 +18,9 @@ public sealed class DesktopHost : IHost
     /// <summary>The answer that tells a detector to hide its element.</summary>
     public const string Hide = "-1";
 
+    /// <summary>The mailbox shown in front of the mail domain.</summary>
+    public const string MailBox = "support";
+
     private readonly GameContext context;
     private string bridgeObject = "AdMander";
 
@@ -81,7 +84,7 @@ public sealed class DesktopHost : IHost
     // Elements show only where the desktop has something behind them.
     private string DetectorValue(string method) => method switch
     {
-        "SetEmail" => Settings.MailDomain.Length > 0 ? "" : Hide,
+        "SetEmail" => Settings.MailDomain.Length > 0 ? MailBox : Hide,
         "SetPolicy" => SystemBrowser.WebAddress(Settings.PrivacyAddress) != null ? Settings.PrivacyAddress : Hide,
         _ => Hide,
     };
