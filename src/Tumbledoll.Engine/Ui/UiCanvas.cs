@@ -95,9 +95,10 @@ public sealed class UiCanvas : Component
     private void Walk(SceneObject o, Matrix3x2 parent, Matrix3x2 parentHit, UiRect parentRect, float alpha, UiRect? clip, ModalDialog? modal, Vector2 shift)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var widgets = o.GetComponents<Widget>();
+        // Walked every frame: read the component list in place rather than copying it.
+        var components = o.Components;
         Widget? main = null;
-        foreach (var w in widgets) if (w.Enabled) { main = w; break; }
+        foreach (var c in components) if (c is Widget { Enabled: true, IsDestroyed: false } w) { main = w; break; }
 
         var t = o.Transform;
         var pos = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + shift;
@@ -111,9 +112,9 @@ public sealed class UiCanvas : Component
 
         float a = alpha * (main?.alpha ?? 1f);
         if (main is ModalDialog md) modal = md;
-        foreach (var w in widgets)
+        foreach (var c in components)
         {
-            if (!w.Enabled) continue;
+            if (c is not Widget { Enabled: true, IsDestroyed: false } w) continue;
             float wa = alpha * Math.Clamp(w.alpha, 0f, 1f);
             var tint = w.color;
             if (button != null) tint *= button.LookColor;
