@@ -16,7 +16,14 @@ public static class GameplayScene
     public const string Name = "gameplay";
 
     /// <summary>Orthographic size the camera starts from (and zooms relative to).</summary>
-    public const float CameraSize = 3f;
+    public const float CameraSize = 6.4f;
+
+    /// <summary>
+    /// The camera stands this close in front of the doll's plane. The follow zoom grows with the
+    /// whole distance to the doll, depth included, so a small gap lets a fast doll's lead show
+    /// as a zoom-out (at rest: 6.4 × (2 × 0.2 + 1) × 0.7 ≈ 6.3 units of half-height).
+    /// </summary>
+    public const float CameraDepth = -2f;
 
     private static readonly Color Ink = new(20, 22, 30);
     private static readonly Color Gold = new(255, 196, 40);
@@ -27,7 +34,7 @@ public static class GameplayScene
     public static void Build(Tumbledoll.Engine.Scene.Scene scene, GameSetup setup)
     {
         var camObj = scene.Create("Main Camera");
-        camObj.Transform.Position = new Vector3(0, 0, GameCamera.DefaultDepth);
+        camObj.Transform.Position = new Vector3(0, 0, CameraDepth);
         var cam = camObj.AddComponent<GameCamera>();
         cam.orthographicSize = CameraSize;
         var icam = camObj.AddComponent<IngameCamera>();
