@@ -13,6 +13,12 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public bool Autoplay { get; private set; }
 
+    /// <summary>The level (its position in the level list, from 0) the window opens on.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>With --autoplay: the scripted run pauses itself this many game seconds after launch.</summary>
+    public float? PauseAfter { get; private set; }
+
     /// <summary>Shows the engine's showcase scene instead of the game.</summary>
     public bool Showcase { get; private set; }
     public string? Language { get; private set; }
@@ -35,6 +41,8 @@ public sealed class CommandLine
                 case "--frames": cl.Frames = Int(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--autoplay": cl.Autoplay = true; break;
                 case "--showcase": cl.Showcase = true; break;
+                case "--level": cl.Level = Int(a, Value(args, ref i), 0, 999); break;
+                case "--pause-after": cl.PauseAfter = Seconds(a, Value(args, ref i)); break;
                 case "--lang": cl.Language = LanguageCode(Value(args, ref i)); break;
                 case "--profile": cl.ProfilePath = Path(a, Value(args, ref i)); break;
                 case "--width": cl.Width = Int(a, Value(args, ref i), MinSide, MaxSide); break;
@@ -58,6 +66,13 @@ public sealed class CommandLine
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
             throw new CommandLineException($"bad value '{text}' for {option}: expected a whole number from {min} to {max}");
+        return v;
+    }
+
+    private static float Seconds(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 3600f))
+            throw new CommandLineException($"bad value '{text}' for {option}: expected seconds from 0 to 3600");
         return v;
     }
 

@@ -21,12 +21,17 @@ public static class GameStart
         if (options.Frames == null && !options.Autoplay) ctx.Random.Reseed(Environment.TickCount);
         setup.Populate(ctx);
         using var scope = ctx.Enter();
+        if (options.Level is int level)
+        {
+            var flow = Tumbledoll.Game.Flow.GameFlowData.instance!;
+            if (level >= flow.levelList.Length)
+                throw new CommandLineException($"bad value '{level}' for --level: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1})");
+            flow.levelPrefab = flow.levelList[level];
+        }
         var scene = ctx.Scenes.Load(GameplayScene.Name);
         if (!options.Autoplay) return;
         var director = scene.Create("Autoplay").AddComponent<AutoplayDirector>();
-        // Screenshots of the pause panel: the scripted run pauses itself this many game seconds after launch.
-        if (float.TryParse(Environment.GetEnvironmentVariable("TUMBLEDOLL_AUTOPLAY_PAUSE"), System.Globalization.NumberStyles.Float,
-                System.Globalization.CultureInfo.InvariantCulture, out float pauseAt) && pauseAt >= 0f)
-            director.pauseAfterLaunch = pauseAt;
+        // Screenshots of the pause panel: the scripted run pauses itself after launch.
+        if (options.PauseAfter is float pauseAt) director.pauseAfterLaunch = pauseAt;
     }
 }

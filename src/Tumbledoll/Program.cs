@@ -45,6 +45,12 @@ public static class Program
             Console.Error.WriteLine($"tumbledoll: {e.Message}");
             return ExitBadArguments;
         }
-        return new GameWindow(options).Run();
+        try { return new GameWindow(options).Run(); }
+        catch (CommandLineException e)
+        {
+            // A value that only the loaded content can judge (a level number past the last level).
+            Console.Error.WriteLine($"tumbledoll: {e.Message}");
+            return ExitBadArguments;
+        }
     }
 }

@@ -16,12 +16,12 @@ public static class GameplayScene
     public const string Name = "gameplay";
 
     /// <summary>Orthographic size the camera starts from (and zooms relative to).</summary>
-    public const float CameraSize = 6.4f;
+    public const float CameraSize = 7f;
 
     /// <summary>
     /// The camera stands this close in front of the doll's plane. The follow zoom grows with the
     /// whole distance to the doll, depth included, so a small gap lets a fast doll's lead show
-    /// as a zoom-out (at rest: 6.4 × (2 × 0.2 + 1) × 0.7 ≈ 6.3 units of half-height).
+    /// as a zoom-out (at rest: 7 × (2 × 0.2 + 1) × 0.7 ≈ 6.9 units of half-height).
     /// </summary>
     public const float CameraDepth = -2f;
 
