@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData(new[] { "--lang" }, "--lang")]
     [InlineData(new[] { "--lang", "!!" }, "--lang")]
     [InlineData(new[] { "stray" }, "stray")]
+    [InlineData(new[] { "--level", "x" }, "--level")]
+    [InlineData(new[] { "--pause-after", "-1" }, "--pause-after")]
     public void Bad_window_options_are_refused_with_their_name(string[] args, string named)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
