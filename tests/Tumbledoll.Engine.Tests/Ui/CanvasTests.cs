@@ -70,6 +70,23 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Plain_grouping_objects_pass_their_parents_rectangle_to_anchored_children()
+    {
+        var ui = new UiFixture(2400, 720);
+        // Groups without a widget of their own, as a HUD shows and hides its button rows.
+        var outer = ui.Add("play", Vector2.Zero);
+        var inner = ui.Add("bottom row", new Vector2(30, 0), outer);
+        var button = ui.Add("go", new Vector2(-100, -60), inner).AddComponent<UiSprite>();
+        button.anchor = UiAnchor.BottomRight;
+        ui.Frame();
+
+        var visible = ui.Canvas.VisibleRect;
+        var center = button.Placement!.Bounds.Center;
+        Assert.Equal(visible.Right - 100, center.X, 3);
+        Assert.Equal(visible.Bottom - 60, center.Y, 3);
+    }
+
+    [Fact]
     public void Alpha_and_depth_carry_down_the_hierarchy()
     {
         var ui = new UiFixture();
