@@ -1,4 +1,5 @@
 using Tumbledoll.Engine.Content;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 

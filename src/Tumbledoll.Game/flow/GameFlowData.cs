@@ -1,5 +1,6 @@
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Flow;

@@ -4,6 +4,7 @@ using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Flow;

@@ -1,3 +1,4 @@
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Ragdoll;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Physics;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Tests.Ragdoll;

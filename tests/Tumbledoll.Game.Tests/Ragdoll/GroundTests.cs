@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Presentation;
 using Tumbledoll.Game.Ragdoll;
 using Tumbledoll.Game.Vehicles;

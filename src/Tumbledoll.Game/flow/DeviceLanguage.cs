@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tumbledoll.Game.Ui;
+namespace Tumbledoll.Game.Flow;
 
 /// <summary>The system's language as a code, and the primary language of a code.</summary>
 public static class DeviceLanguage

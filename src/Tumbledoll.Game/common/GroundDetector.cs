@@ -1,7 +1,7 @@
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 
-namespace Tumbledoll.Game.Ragdoll;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>
 /// Tracks ground contact of one body and links parent to child, so a grounded child (or a body

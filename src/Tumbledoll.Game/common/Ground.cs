@@ -1,10 +1,9 @@
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Presentation;
 
-namespace Tumbledoll.Game.Ragdoll;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>Marks a ground surface; hard landings on it throw up dust.</summary>
 public class Ground : Component

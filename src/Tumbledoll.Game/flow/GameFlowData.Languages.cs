@@ -1,6 +1,5 @@
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll.Game.Flow;
 

@@ -1,6 +1,6 @@
 using Tumbledoll.Engine.Scene;
 
-namespace Tumbledoll.Game.Flow;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>Base of every catalogue item copied into a scene: dolls, vehicles, kits, props.</summary>
 public class InstantiateObject : Component
