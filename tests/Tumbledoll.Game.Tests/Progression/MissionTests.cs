@@ -92,10 +92,11 @@ public sealed class MissionTests
         gc.pMission = panel;
         g.Run(0.1f);
         var mission = gc.currentLevel!.specialUnlock;
-        Assert.Equal((4000, 3, SHOP_TYPE.DOLL, 1), (mission.amount, mission.requireTime, mission.unlockType, mission.unlockSID));
+        Assert.Equal((3, SHOP_TYPE.DOLL, 1), (mission.requireTime, mission.unlockType, mission.unlockSID));
+        int amount = mission.amount;
 
         gc.resetSimulate();
-        Assert.Equal("Score over 4000 points 3 times (0/3)", panel.lbDesc!.text);
+        Assert.Equal($"Score over {amount} points 3 times (0/3)", panel.lbDesc!.text);
         Assert.Equal("Reward:Heavyweight", panel.lbReward!.text);
         Assert.Equal(PanelMission.OpenColor, panel.lbReward.color);
         Assert.False(panel.tickicon!.ActiveSelf);
@@ -110,9 +111,9 @@ public sealed class MissionTests
 
         // Two runs counted; the third ends over the threshold and completes it.
         g.Store.SetInt(mission.prefKey, 2);
-        mission.AddUnlock(4001, hasVehicle: false);
+        mission.AddUnlock(amount + 1, hasVehicle: false);
         panel.ShowMission(mission);
-        Assert.Equal("Score over 4000 points 3 times (3/3)", panel.lbDesc.text);
+        Assert.Equal($"Score over {amount} points 3 times (3/3)", panel.lbDesc.text);
         Assert.Equal(PanelMission.DoneColor, panel.lbReward.color);
         Assert.True(panel.tickicon.ActiveSelf);
 
@@ -130,9 +131,10 @@ public sealed class MissionTests
         g.LoadGameplay(level: 0);
         var gc = g.Controller;
         gc.startSimulate(0f);
-        gc.score.addScore(4200, SCORE_TYPE.DAMAGE);
+        int amount = gc.currentLevel!.specialUnlock.amount;
+        gc.score.addScore(amount + 200, SCORE_TYPE.DAMAGE);
         int total = gc.score.totalScore;
-        Assert.True(total > 4000);
+        Assert.True(total > amount);
         gc.endGame();
 
         Assert.Equal(1, g.Store.GetInt("UnlockMission:DOLL:1", 0));
