@@ -14,10 +14,15 @@ public static class Program
         ("physics: engine layer vs bare Aether world", PhysicsLayerVersusBare),
         ("physics: 10,000 headless frames of 50 ragdolls", HeadlessFrames),
         ("game: full runs of level 0 with doll 0 through the real scene", GameRuns.FullRuns),
+        ("game: physics step vs World.Step, bytes per step of our layers, every level", Budget.StepVersusWorld),
+        ("game: cold and warm headless runs", Budget.ColdAndWarm),
+        ("ui: layout per frame", Budget.UiLayout),
+        ("window: frame times", Budget.WindowFrames),
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Budget.ColdRunArg) return Budget.ColdRun(args);
         int ran = 0;
         foreach (var (name, run) in Cases)
         {

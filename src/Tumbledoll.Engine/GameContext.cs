@@ -55,6 +55,9 @@ public sealed class GameContext
     /// <summary>Most physics steps one frame may run; the rest of a stall's time is dropped.</summary>
     public int MaxStepsPerFrame { get; set; } = 16;
 
+    /// <summary>Measures each physics step when set (the benchmark's); null in play.</summary>
+    public StepMeter? StepMeter { get; set; }
+
     /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
     public Scope Enter() => new(this);
 
@@ -129,6 +132,8 @@ public sealed class GameContext
     {
         var t = Time;
         t.InPhysicsStep = true;
+        var meter = StepMeter;
+        meter?.BeginStep();
         try
         {
             t.FixedTime += t.FixedDeltaTime;
@@ -143,6 +148,7 @@ public sealed class GameContext
             Physics.Step(t.FixedDeltaTime);
         }
         finally { t.InPhysicsStep = false; }
+        meter?.EndStep();
     }
 
     private void RunStarts()

@@ -26,6 +26,12 @@ public sealed class CommandLine
     public int? Width { get; private set; }
     public int? Height { get; private set; }
 
+    /// <summary>Writes one line per frame (update, world draw, UI draw, present, in ms) to this file.</summary>
+    public string? FrameTimesPath { get; private set; }
+
+    /// <summary>4× multisampling; on by default, off for CI and screenshots that want the cheaper frame.</summary>
+    public bool Msaa { get; private set; } = true;
+
     /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
     public const int DefaultScreenshotFrame = 60;
 
@@ -47,6 +53,8 @@ public sealed class CommandLine
                 case "--profile": cl.ProfilePath = Path(a, Value(args, ref i)); break;
                 case "--width": cl.Width = Int(a, Value(args, ref i), MinSide, MaxSide); break;
                 case "--height": cl.Height = Int(a, Value(args, ref i), MinSide, MaxSide); break;
+                case "--frame-times": cl.FrameTimesPath = Path(a, Value(args, ref i)); break;
+                case "--msaa": cl.Msaa = OnOff(a, Value(args, ref i)); break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
@@ -82,6 +90,13 @@ public sealed class CommandLine
             throw new CommandLineException($"bad value '{text}' for {option}: expected a file path");
         return text;
     }
+
+    private static bool OnOff(string option, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"bad value '{text}' for {option}: expected on or off"),
+    };
 
     private static string LanguageCode(string text)
     {

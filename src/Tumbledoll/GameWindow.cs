@@ -42,7 +42,7 @@ public sealed class GameWindow
         int height = options.Height ?? (scripted ? Screen.ReferenceHeight : settings.Height);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags((options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -68,6 +68,7 @@ public sealed class GameWindow
         else ShowcaseScene.Start(ctx, options.Autoplay);
         int exitCode = 0;
         int targetFps = -1;
+        var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;
         try
         {
             long frame = 0;
@@ -81,15 +82,21 @@ public sealed class GameWindow
                 RaylibInput.Poll(input);
 
                 float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
+                frameTimes?.BeginFrame();
                 ctx.Tick(dt);
                 frame++;
+                frameTimes?.UpdateDone();
 
                 Raylib.BeginDrawing();
                 world.Draw(ctx);
+                // Timed frames flush raylib's batch per stage, so each stage carries its own drawing.
+                if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.WorldDone(); }
                 ui.Draw(ctx);
+                if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.UiDone(); }
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
+                frameTimes?.PresentDone();
                 if (last) break;
             }
             if (!scripted && options.Width == null && options.Height == null)
@@ -104,6 +111,7 @@ public sealed class GameWindow
         }
         finally
         {
+            frameTimes?.Save();
             (audio as IDisposable)?.Dispose();
             textures.Dispose();
             fonts.Dispose();

@@ -14,6 +14,8 @@ public class CommandLineTests
     [InlineData(new[] { "stray" }, "stray")]
     [InlineData(new[] { "--level", "x" }, "--level")]
     [InlineData(new[] { "--pause-after", "-1" }, "--pause-after")]
+    [InlineData(new[] { "--msaa", "4" }, "--msaa")]
+    [InlineData(new[] { "--frame-times" }, "--frame-times")]
     public void Bad_window_options_are_refused_with_their_name(string[] args, string named)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -27,6 +29,15 @@ public class CommandLineTests
         Assert.True(cl.Autoplay);
         Assert.Equal(CommandLine.DefaultScreenshotFrame, cl.Frames);
         Assert.Equal("ru", cl.Language);
+        Assert.True(cl.Msaa);
+    }
+
+    [Fact]
+    public void Multisampling_can_be_turned_off_and_frame_times_named()
+    {
+        var cl = CommandLine.Parse(new[] { "--msaa", "off", "--frame-times", "frames.txt" });
+        Assert.False(cl.Msaa);
+        Assert.Equal("frames.txt", cl.FrameTimesPath);
     }
 
     [Theory]

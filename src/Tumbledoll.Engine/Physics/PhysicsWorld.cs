@@ -254,7 +254,10 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
         for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(dt);
 
+        var meter = Context.StepMeter;
+        meter?.BeginWorld();
         World.Step(dt);
+        meter?.EndWorld();
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         CheckJointBreaks();
