@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Presentation;
 
 namespace Tumbledoll.Game.Common;
 
@@ -28,7 +27,7 @@ public class Ground : Component
         if (body == null) return false;
         float s = relativeVelocity.Length() + body.Velocity.Length();
         if (Rounding.IntegerPart(s) < (held ? minForceToParticle * HeldFactor : minForceToParticle)) return false;
-        GameParticlesManager.instance?.showDustParticle(point);
+        Context.Live<IParticleEffects>()?.showDustParticle(point);
         return true;
     }
 

@@ -19,7 +19,7 @@ namespace Tumbledoll.Game.Flow;
 /// The spine of the gameplay scene: spawns the level, builds doll, vehicle and kit from the
 /// catalogue, runs the game states and ends the run.
 /// </summary>
-public sealed class GameController : Component
+public sealed class GameController : Component, IRun
 {
     /// <summary>Game seconds after launch at which a run ends whatever the doll does.</summary>
     public const float RunTimeLimit = 90f;
@@ -73,9 +73,14 @@ public sealed class GameController : Component
         }
     }
 
+    Score IRun.score => score;
+    Doll? IRun.currentDoll => currentDoll;
+    void IRun.dollLetGo() => ejectButton?.SetActive(false);
+
     protected override void OnCreate()
     {
         if (!RegisterSingleton<GameController>()) return;
+        Context.SetService<IRun>(this);
         gFData = GameFlowData.instance;
     }
 

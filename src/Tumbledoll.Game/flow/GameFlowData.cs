@@ -6,7 +6,7 @@ using Tumbledoll.Game.Progression;
 namespace Tumbledoll.Game.Flow;
 
 /// <summary>The catalogue and the values handed between scenes; one instance lives for the whole program run.</summary>
-public sealed partial class GameFlowData : Component
+public sealed partial class GameFlowData : Component, IItemCatalogue
 {
     public static GameFlowData? instance
     {
@@ -39,6 +39,7 @@ public sealed partial class GameFlowData : Component
         if (claimed) return;
         if (Context.GetSingleton<GameFlowData>() is { } other && other != this) return;
         RegisterSingleton<GameFlowData>();
+        Context.SetService<IItemCatalogue>(this);
         claimed = true;
         Context.KeepAcrossLoads(SceneObject);
     }
@@ -84,4 +85,18 @@ public sealed partial class GameFlowData : Component
 
     /// <summary>The text of a key in the language pack in force; empty when the pack lacks it.</summary>
     public string LanguageText(string key) => selectedLangpack.GetText(key);
+
+    InstantiateObject[] IItemCatalogue.Pool(SHOP_TYPE type) => type switch
+    {
+        SHOP_TYPE.DOLL => dollPoolPrefab,
+        SHOP_TYPE.VEHICLE => vehiclePoolPrefab,
+        SHOP_TYPE.KIT => kitPoolPrefab,
+        _ => propPoolPrefab,
+    };
+
+    IEnumerable<string> IItemCatalogue.LevelNames(int levelID)
+    {
+        foreach (var level in levelList)
+            if (level.levelID == levelID) yield return level.levelName;
+    }
 }

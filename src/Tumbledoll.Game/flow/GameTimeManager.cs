@@ -7,7 +7,7 @@ using Tumbledoll.Game.Common;
 namespace Tumbledoll.Game.Flow;
 
 /// <summary>Owns the time scale and physics step in a gameplay scene: normal time and slow-motion stretches.</summary>
-public sealed class GameTimeManager : Component
+public sealed class GameTimeManager : Component, IGameTime
 {
     public event Action<float>? OnGameTimeChange;
 
@@ -18,7 +18,10 @@ public sealed class GameTimeManager : Component
     public const float slowAmount = 0.5f;
     public const float fixedDeltaTime = 1f / 60f;
 
-    protected override void OnCreate() => RegisterSingleton<GameTimeManager>();
+    protected override void OnCreate()
+    {
+        if (RegisterSingleton<GameTimeManager>()) Context.SetService<IGameTime>(this);
+    }
 
     protected override void OnStart() => Context.Time.FixedDeltaTime = fixedDeltaTime;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
-using Tumbledoll.Game.Ragdoll;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Presentation;
 
@@ -12,7 +12,7 @@ namespace Tumbledoll.Game.Presentation;
 /// point, keeps it for a fixed game-time life, then removes it; bleeds a torn limb's stump.
 /// Keeps every live copy so a new run can wipe them all at once. Plays no sound.
 /// </summary>
-public sealed class GameParticlesManager : Component
+public sealed class GameParticlesManager : Component, IParticleEffects
 {
     public const float BloodLife = 3f;
     public const float DustLife = 2f;
@@ -40,6 +40,7 @@ public sealed class GameParticlesManager : Component
     protected override void OnCreate()
     {
         if (!RegisterSingleton<GameParticlesManager>()) return;
+        Context.SetService<IParticleEffects>(this);
         instantiatedPaticles = new List<SceneObject>();
         // A scene that sets no templates gets the game's own.
         bloodParticlePrefab ??= GameEffects.Blood();
@@ -75,10 +76,10 @@ public sealed class GameParticlesManager : Component
         if (template != null) showParticle(template, position, Vector3.Zero, null, life);
     }
 
-    public void showTearParticle(SceneObject particle, DollPart part) => StartRoutine(coroShowTear(particle, part));
+    public void showTearParticle(SceneObject particle, Component part) => StartRoutine(coroShowTear(particle, part));
 
     /// <summary>The stump bleeds: a spurt every 0.04 s for 3 s, each following the stump as it moves and turns.</summary>
-    public IEnumerator coroShowTear(SceneObject particle, DollPart part)
+    public IEnumerator coroShowTear(SceneObject particle, Component part)
     {
         float timeRun = 0f, timeStep = BleedStep, bleedTime = BleedTime;
         while (timeRun < bleedTime)

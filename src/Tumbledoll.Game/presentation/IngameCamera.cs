@@ -3,7 +3,8 @@ using System.Numerics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
-using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Presentation;
 
@@ -25,7 +26,7 @@ public sealed class IngameCamera : Component
     private const float PropsMoveSpeed = 600f;
     private const float PropsZoomSpeed = 300f;
 
-    public GameController? gc;
+    public IRun? gc;
     public float _time = 0.1f;
     public float _zoom = 0.2f;
     [RuntimeState] private Transform? _transform;
@@ -71,7 +72,7 @@ public sealed class IngameCamera : Component
         _originOrtho = OrthoSize;
     }
 
-    protected override void OnStart() => gc ??= GameController.instance;
+    protected override void OnStart() => gc ??= Context.Live<IRun>();
 
     protected override void OnPhysicsStep()
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Progression;
 
@@ -89,7 +88,7 @@ public sealed class GameAchievement
         get
         {
             if (achieID < 0 || achieID >= TextKeys.Length) return UnknownDescription;
-            return GameFlowData.instance?.LanguageText(TextKeys[achieID]) ?? "";
+            return IItemCatalogue.Current?.LanguageText(TextKeys[achieID]) ?? "";
         }
     }
 

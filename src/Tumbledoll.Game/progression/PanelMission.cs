@@ -5,7 +5,6 @@ using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Progression;
 
@@ -44,7 +43,7 @@ public sealed class PanelMission : Component
 
     public void ShowMission(UnlockMission um)
     {
-        var flow = GameFlowData.instance;
+        var flow = IItemCatalogue.Current;
         if (lbDesc != null) lbDesc.text = um.ToString();
         if (lbReward != null) lbReward.text = RewardText(um, flow);
         bool done = um.doneMission;
@@ -55,18 +54,18 @@ public sealed class PanelMission : Component
     }
 
     /// <summary>"rewardtext" and ":", then the reward's name (or its coin amount).</summary>
-    public static string RewardText(UnlockMission um, GameFlowData? flow)
+    public static string RewardText(UnlockMission um, IItemCatalogue? flow)
     {
         var text = new StringBuilder(flow?.LanguageText("rewardtext") ?? "").Append(':');
         switch (um.unlockType)
         {
             case SHOP_TYPE.DOLL or SHOP_TYPE.VEHICLE or SHOP_TYPE.KIT or SHOP_TYPE.PROP:
-                foreach (var item in Pool(flow, um.unlockType))
+                foreach (var item in flow?.Pool(um.unlockType) ?? Array.Empty<InstantiateObject>())
                     if (item.id == um.unlockSID) text.Append(item.itemName);
                 break;
             case SHOP_TYPE.LEVEL:
-                foreach (var level in flow?.levelList ?? Array.Empty<Level>())
-                    if (level.levelID == um.unlockSID) text.Append(' ').Append(level.levelName);
+                foreach (var name in flow?.LevelNames(um.unlockSID) ?? Array.Empty<string>())
+                    text.Append(' ').Append(name);
                 break;
             default:
                 text.Append(um.unlockSID.ToString(CultureInfo.InvariantCulture)).Append(' ')
@@ -75,16 +74,6 @@ public sealed class PanelMission : Component
         }
         return text.ToString();
     }
-
-    private static InstantiateObject[] Pool(GameFlowData? flow, SHOP_TYPE type) => flow == null
-        ? Array.Empty<InstantiateObject>()
-        : type switch
-        {
-            SHOP_TYPE.DOLL => flow.dollPoolPrefab,
-            SHOP_TYPE.VEHICLE => flow.vehiclePoolPrefab,
-            SHOP_TYPE.KIT => flow.kitPoolPrefab,
-            _ => flow.propPoolPrefab,
-        };
 
     public void TweenBack()
     {

@@ -3,7 +3,6 @@ using System.Text;
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Progression;
 
@@ -135,7 +134,7 @@ public class PlayerPersistentData : Component
             int current = Coin;
             int gain = current < value ? value - current : 0;
             // Every write reports, a gain of 0 included.
-            GameFlowData.instance?.UpdateAchievement(GameAchievement.EarnCoins, gain);
+            IItemCatalogue.Current?.UpdateAchievement(GameAchievement.EarnCoins, gain);
             SetStoredInt(CoinKey, value);
             OnCoinChange?.Invoke(value);
         }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Progression;
 
@@ -69,7 +68,7 @@ public sealed class UnlockMission
     /// <summary>The mission text from the language pack in force, with the progress.</summary>
     public override string ToString()
     {
-        var flow = GameFlowData.instance;
+        var flow = IItemCatalogue.Current;
         return ToString(key => flow?.LanguageText(key) ?? "");
     }
 

@@ -169,7 +169,7 @@ public partial class Doll
         }
         if (!holdVehicle)
         {
-            gc!.ejectButton?.SetActive(false);
+            gc!.dollLetGo();
             holdingVehicle?.stopEngine();
         }
     }

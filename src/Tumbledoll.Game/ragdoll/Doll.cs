@@ -4,7 +4,6 @@ using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Vehicles;
 
@@ -53,7 +52,7 @@ public partial class Doll : InstantiateObject
     public float flyDownPhaseTime = 0.6f;
     public float springForce;
     [RuntimeState] public DOLL_SIMULATE_STATE state = DOLL_SIMULATE_STATE.RELAX;
-    [RuntimeState] public GameController? gc;
+    [RuntimeState] public IRun? gc;
     [RuntimeState] public int currentPose;
     public int groundLayer = 1;
     public float holderBreakForce;
@@ -68,7 +67,7 @@ public partial class Doll : InstantiateObject
     public SceneObject? dollCustomFace;
     public DollFaceImage? dollFace;
 
-    [RuntimeState] private GameTimeManager? timeManager;
+    [RuntimeState] private IGameTime? timeManager;
 
     // ---- creation ------------------------------------------------------------------------------
 
@@ -113,13 +112,13 @@ public partial class Doll : InstantiateObject
         isGrounded = true;
         onVehicle = false;
         state = DOLL_SIMULATE_STATE.RELAX;
-        gc = GameController.instance;
+        gc = Context.Live<IRun>();
         foreach (var (name, part) in parts)
         {
             var (tint, order) = PartLook(name);
             part.setPart(this, getPartDamageMultiplier(name), tint, order, partJointBreakForce);
         }
-        timeManager = GameTimeManager.instance;
+        timeManager = Context.Live<IGameTime>();
         if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
     }
 

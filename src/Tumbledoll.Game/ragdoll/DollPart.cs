@@ -6,8 +6,6 @@ using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
-using Tumbledoll.Game.Presentation;
 using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Ragdoll;
@@ -140,9 +138,9 @@ public class DollPart : GroundDetector
         if (d.listTearedPart.Contains(Name) || damage <= d.minDamage) return;
         showHit();
         OnHit?.Invoke(damage, this);
-        var particles = GameParticlesManager.instance;
+        var particles = Context.Live<IParticleEffects>();
         if (particles != null && d.bloodPrefab != null)
-            particles.StartRoutine(particles.coroShowParticle(d.bloodPrefab, position, Vector3.Zero, null, 3f));
+            particles.showParticle(d.bloodPrefab, position, Vector3.Zero, null, 3f);
         if (damage <= d.partBreakForce) return;
         showBone();
         OnBoneBreak?.Invoke(damage, this);
@@ -163,7 +161,7 @@ public class DollPart : GroundDetector
     {
         var d = _doll;
         if (Array.IndexOf(CoreParts, Name) >= 0 && d != null && !d.listBreakPart.Contains(Name))
-            GameTimeManager.instance?.slowTime(boneShowTime);
+            Context.Live<IGameTime>()?.slowTime(boneShowTime);
         if (boneRoutine != null) StopRoutine(boneRoutine);
         boneRoutine = StartRoutine(coroShowBone());
         if (SoundAllowed) boneBreakAudio?.Play();
@@ -194,9 +192,9 @@ public class DollPart : GroundDetector
         {
             teared = true;
             OnTear?.Invoke(this);
-            var particles = GameParticlesManager.instance;
+            var particles = Context.Live<IParticleEffects>();
             if (particles != null && _doll?.bloodTearPrefab != null && connected != null)
-                particles.StartRoutine(particles.coroShowTear(_doll.bloodTearPrefab, connected));
+                particles.showTearParticle(_doll.bloodTearPrefab, connected);
         }
     }
 }

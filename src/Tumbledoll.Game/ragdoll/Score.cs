@@ -1,5 +1,5 @@
+using Tumbledoll.Engine;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Game.Ragdoll;
 
@@ -8,10 +8,10 @@ public sealed class Score
 {
     private readonly Func<GAMESTATE?> state;
 
-    /// <param name="state">Reads the controller's state; points are kept only while it is SIMULATING.</param>
+    /// <param name="state">Reads the run's state; points are kept only while it is SIMULATING.</param>
     public Score(Func<GAMESTATE?>? state = null)
     {
-        this.state = state ?? (() => GameController.instance?.State);
+        this.state = state ?? (() => GameContext.Current.Live<IRun>()?.State);
     }
 
     public event Action<int>? OnScoreChange;
