@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Game.Scenes;
 
@@ -8,12 +9,26 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--profile PATH] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--profile PATH] [--content DIR] [--json]";
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // --content DIR plays another content folder (a player's edited copy) instead of the shipped one.
+        string? contentRoot = null;
+        int at = Array.IndexOf(args, "--content");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !Directory.Exists(args[at + 1]))
+            {
+                error.WriteLine("tumbledoll simulate: --content needs the path of a content folder");
+                error.WriteLine(Usage);
+                return 2;
+            }
+            contentRoot = args[at + 1];
+            args = args[..at].Concat(args[(at + 2)..]).ToArray();
+        }
         if (!TryParse(args, out var request, out bool json, out string? profile, out string? problem))
         {
             error.WriteLine("tumbledoll simulate: " + problem);
@@ -21,13 +36,24 @@ public static class SimulateCommand
             return 2;
         }
 
+        // The game's log goes to standard error, as the window's does.
         GameSetup setup;
-        try { setup = GameSetup.FromContentRoot(null, _ => { }); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        try { setup = GameSetup.FromContentRoot(contentRoot, error.WriteLine); }
+        catch (ContentException e)
         {
-            error.WriteLine("tumbledoll simulate: " + e.Message);
-            return 1;
+            error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
+            return Program.ExitBadContent;
         }
+        try { return Play(request, setup, json, profile, output, error); }
+        catch (ContentException e)
+        {
+            error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
+            return Program.ExitBadContent;
+        }
+    }
+
+    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, TextWriter output, TextWriter error)
+    {
         // Start-up: one throw-away run compiles the game's code paths, so the reported wall time
         // is the run itself. It plays on an in-memory profile and leaves no trace.
         try { Simulator.Run(request, new GameSetup(setup.Content, setup.Catalogue, _ => { })); }

@@ -89,6 +89,8 @@ internal sealed class ContentBinder
         foreach (var (name, value) in obj)
         {
             var mpath = Member(path, name);
+            // Every file may say what kind it is; the kinds' registry reads that, not the definition.
+            if (path == "$" && name == ContentKinds.KindMember && !members.ContainsKey(name)) continue;
             if (!members.TryGetValue(name, out var member))
             {
                 var known = members.Count == 0 ? "it has none" : "fields: " + string.Join(", ", members.Keys);
@@ -96,12 +98,11 @@ internal sealed class ContentBinder
             }
             try
             {
-                if (member is FieldInfo f) f.SetValue(target, ReadValue(value, f.FieldType, mpath));
-                else
-                {
-                    var p = (PropertyInfo)member;
-                    p.SetValue(target, ReadValue(value, p.PropertyType, mpath));
-                }
+                var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+                var read = ReadValue(value, memberType, mpath);
+                CheckRange(member, read, mpath);
+                if (member is FieldInfo f) f.SetValue(target, read);
+                else ((PropertyInfo)member).SetValue(target, read);
             }
             catch (TargetInvocationException e) when (e.InnerException is not ContentException)
             {
@@ -138,6 +139,54 @@ internal sealed class ContentBinder
     private static string NameOf(MemberInfo m) => m.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? m.Name;
 
     private static bool IsCallback(Type t) => typeof(Delegate).IsAssignableFrom(t);
+
+    // ---- ranges -----------------------------------------------------------------------------
+
+    private void CheckRange(MemberInfo member, object? value, string path)
+    {
+        if (value == null) return;
+        if (member.GetCustomAttribute<ContentCountAttribute>() is { } count)
+        {
+            int n = value switch { string t => t.Length, ICollection c => c.Count, _ => -1 };
+            string what = value is string ? "characters" : "entries";
+            if (n >= 0 && (n < count.Min || n > count.Max))
+                throw Error(path, $"expected {count.Min} to {count.Max} {what}, found {n}");
+        }
+        if (member.GetCustomAttribute<ContentRangeAttribute>() is { } range) CheckNumbers(value, range, path);
+    }
+
+    private void CheckNumbers(object value, ContentRangeAttribute range, string path)
+    {
+        switch (value)
+        {
+            case float or double or int or long or short or byte:
+                double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+                if (!(d >= range.Min && d <= range.Max))
+                    throw Error(path, $"expected a number from {Number(range.Min)} to {Number(range.Max)}, found {Number(d)}");
+                break;
+            case System.Numerics.Vector2 v:
+                CheckNumbers(v.X, range, path + "[0]");
+                CheckNumbers(v.Y, range, path + "[1]");
+                break;
+            case System.Numerics.Vector3 v3:
+                CheckNumbers(v3.X, range, path + "[0]");
+                CheckNumbers(v3.Y, range, path + "[1]");
+                CheckNumbers(v3.Z, range, path + "[2]");
+                break;
+            case IDictionary map:
+                foreach (DictionaryEntry e in map)
+                    if (e.Value != null) CheckNumbers(e.Value, range, Member(path, (string)e.Key));
+                break;
+            case IList list:
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] != null) CheckNumbers(list[i]!, range, $"{path}[{i}]");
+                break;
+            default:
+                throw new InvalidOperationException($"A content range on {path} cannot apply to {value.GetType().Name}.");
+        }
+    }
+
+    private static string Number(double d) => d.ToString("G6", CultureInfo.InvariantCulture);
 
     // ---- scalars ----------------------------------------------------------------------------
 

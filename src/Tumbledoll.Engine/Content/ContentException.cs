@@ -35,14 +35,14 @@ public sealed class ContentException : Exception
     /// <summary>1-based byte position within <see cref="Line"/>; 0 when unknown.</summary>
     public int Position { get; }
 
-    internal static ContentException Problem(string file, string jsonPath, string detail, Exception? inner = null)
+    public static ContentException Problem(string file, string jsonPath, string detail, Exception? inner = null)
         => new(file, jsonPath, detail, 0, 0, inner);
 
     internal static ContentException Syntax(string file, string jsonPath, int line, int position, string detail, Exception inner)
         => new(file, jsonPath, detail, line, position, inner);
 
     /// <summary>The same error with the line and position of its JSON path in <paramref name="text"/>, when found.</summary>
-    internal ContentException Located(string text)
+    public ContentException Located(string text)
     {
         if (Line > 0 || JsonPath.Length == 0) return this;
         var place = JsonPathLocator.Find(text, JsonPath);

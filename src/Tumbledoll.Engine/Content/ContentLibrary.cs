@@ -62,16 +62,70 @@ public sealed class ContentLibrary
         }
     }
 
-    /// <summary>A data file (catalogue, poses, achievements) read into <typeparamref name="T"/> by member name.</summary>
-    public T LoadJson<T>(string relativePath)
+    /// <summary>
+    /// A data file (catalogue, poses, achievements, a level, a doll) read into <typeparamref name="T"/>
+    /// by member name, numbers checked against their ranges; then <paramref name="patch"/>'s values
+    /// written over it, with errors that name the patch's own file.
+    /// </summary>
+    public T LoadJson<T>(string relativePath, ContentPatch? patch = null)
     {
         var file = Normalise(relativePath, ".json");
         var text = ReadFile(file);
         if (typeof(T) == typeof(JsonText)) return (T)(object)JsonText.Parse(text, file);
+        T value;
         try
         {
-            var value = new ContentBinder(file, LoadTemplate).ReadValue(JsonText.ParseNode(text, file), typeof(T), "$");
-            return value is T t ? t : throw ContentException.Problem(file, "$", $"expected {typeof(T).Name}, found null");
+            var read = new ContentBinder(file, LoadTemplate).ReadValue(JsonText.ParseNode(text, file), typeof(T), "$");
+            value = read is T t ? t : throw ContentException.Problem(file, "$", $"expected {typeof(T).Name}, found null");
+        }
+        catch (ContentException e) when (e.File == file)
+        {
+            throw e.Located(text);
+        }
+        if (patch == null) return value;
+        try
+        {
+            return (T)new ContentBinder(patch.File, LoadTemplate).BindMembers(value!, typeof(T), patch.Values, patch.JsonPath);
+        }
+        catch (ContentException e) when (e.File == patch.File)
+        {
+            throw e.Located(ReadFile(Normalise(patch.File, null)));
+        }
+    }
+
+    /// <summary>
+    /// <see cref="LoadJson{T}"/> and a kind's own checks: first of the file as it is, then with the
+    /// patch, so a fault brought in by an override is reported where the override is written.
+    /// </summary>
+    public T LoadDefinition<T>(string relativePath, ContentPatch? patch, Action<T, string> validate)
+    {
+        var file = Normalise(relativePath, ".json");
+        validate(LoadJson<T>(file), file);
+        if (patch == null) return LoadJson<T>(file);
+        var patched = LoadJson<T>(file, patch);
+        try
+        {
+            validate(patched, file);
+        }
+        catch (ContentException e) when (e.File == file)
+        {
+            var inner = e.JsonPath.StartsWith('$') ? e.JsonPath[1..] : e.JsonPath;
+            throw ContentException.Problem(patch.File, patch.JsonPath + inner, $"{e.Detail} (overriding {file})")
+                .Located(ReadFile(Normalise(patch.File, null)));
+        }
+        return patched;
+    }
+
+    /// <summary>The text of the file's top-level "kind" member, or null when it has none.</summary>
+    public string? DeclaredKind(string relativePath)
+    {
+        var file = Normalise(relativePath, ".json");
+        var text = ReadFile(file);
+        try
+        {
+            return JsonText.ParseNode(text, file) is System.Text.Json.Nodes.JsonObject o
+                   && o.TryGetPropertyValue(ContentKinds.KindMember, out var k) && k is System.Text.Json.Nodes.JsonValue v
+                   && v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>() : null;
         }
         catch (ContentException e) when (e.File == file)
         {
@@ -116,7 +170,8 @@ public sealed class ContentLibrary
             $"no '{FolderName}' folder beside the program ({programFolder}) nor in '{startFolder}' or any folder above it");
     }
 
-    private string Normalise(string id, string? extension)
+    /// <summary>The path relative to the content folder, refusing any path that leaves it.</summary>
+    public string Normalise(string id, string? extension)
     {
         var rel = id.TrimStart('$').Replace('\\', '/').Trim();
         if (extension != null && !rel.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) rel += extension;
@@ -128,12 +183,29 @@ public sealed class ContentLibrary
 
     private string FullPath(string relative) => Path.Combine(Root, relative);
 
+    /// <summary>The largest content file read: far above any real level, far below what would freeze a frame.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private string ReadFile(string relative)
     {
         var full = FullPath(relative);
         try
         {
-            return File.ReadAllText(full);
+            var length = new FileInfo(full).Length;
+            if (length > MaxFileBytes)
+                throw ContentException.Problem(relative, "", $"expected a file of at most {MaxFileBytes:N0} bytes, found {length:N0}");
+            var bytes = File.ReadAllBytes(full);
+            try
+            {
+                var text = StrictUtf8.GetString(bytes);
+                return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+            }
+            catch (System.Text.DecoderFallbackException e)
+            {
+                throw ContentException.Problem(relative, "", $"is not UTF-8 text: invalid bytes at byte {e.Index:N0}", e);
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -33,12 +33,11 @@ public static class LevelFactory
     private const int MaxArcSegments = 64;
     private const float RimShade = 0.38f;
 
-    public static Level Load(ContentLibrary content, string path)
-    {
-        var definition = content.LoadJson<LevelDefinition>(path);
-        Validate(definition, path);
-        return Build(definition);
-    }
+    public static Level Load(ContentLibrary content, string path) => Load(content, path, null);
+
+    [ContentKind("level", typeof(LevelDefinition))]
+    public static Level Load(ContentLibrary content, string path, ContentPatch? patch)
+        => Build(content.LoadDefinition<LevelDefinition>(path, patch, Validate));
 
     // ---- checks --------------------------------------------------------------------------------
 

@@ -32,12 +32,13 @@ public static class DollFactory
     public const float TemplateSpring = 0.5f;
 
     /// <summary>Loads a doll file (its body plan and the poses with it) into a template carrying <see cref="Doll"/>.</summary>
-    public static Doll Load(ContentLibrary content, string path)
+    public static Doll Load(ContentLibrary content, string path) => Load(content, path, null);
+
+    [ContentKind("doll", typeof(DollFile))]
+    public static Doll Load(ContentLibrary content, string path, ContentPatch? patch)
     {
-        var file = content.LoadJson<DollFile>(path);
-        var plan = content.LoadJson<BodyPlan>(file.body);
-        Validate(file, path);
-        Validate(plan, file.body);
+        var file = content.LoadDefinition<DollFile>(path, patch, Validate);
+        var plan = content.LoadDefinition<BodyPlan>(file.body, null, Validate);
         return Build(file, plan, LoadPoses(content), path);
     }
 
