@@ -18,6 +18,9 @@ public sealed class PoseAnimator : Component
     /// <summary>Name of the state being held, or null before the first jump.</summary>
     public string? CurrentState => current?.name;
 
+    /// <summary>The state being held, or null before the first jump.</summary>
+    public PoseState? Current => current;
+
     public bool HasState(string stateName) => Find(stateName) != null;
 
     /// <summary>Jumps to the state and applies it at once; an unknown name leaves the pose as it is.</summary>

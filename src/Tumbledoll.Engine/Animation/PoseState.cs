@@ -9,6 +9,8 @@ namespace Tumbledoll.Engine.Animation;
 public sealed class PoseState
 {
     public string name = "";
+    /// <summary>What the player calls it ("crouched"); the game looks its shown text up by this.</summary>
+    public string title = "";
     public List<PoseKey> keys = new();
 }
 

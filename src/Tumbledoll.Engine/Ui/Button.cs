@@ -5,8 +5,9 @@ namespace Tumbledoll.Engine.Ui;
 
 /// <summary>
 /// Makes the widget on its object clickable. A press is always followed by one release; a click
-/// follows the release only when the pointer (or the focus, for a pad) is still on the button.
-/// Scene data binds each of the three to an operation of a component by name.
+/// follows the release only when the pointer (or the focus, for a pad) is still on the button,
+/// otherwise the cancel does (the player dragged off to change their mind).
+/// Scene data binds each of the four to an operation of a component by name.
 /// </summary>
 public sealed class Button : Component
 {
@@ -17,6 +18,8 @@ public sealed class Button : Component
     public string pressOperation = "";
     public Component? releaseTarget;
     public string releaseOperation = "";
+    public Component? cancelTarget;
+    public string cancelOperation = "";
 
     public Color normalColor = Color.White;
     public Color hoverColor = new(255, 244, 214);
@@ -61,7 +64,8 @@ public sealed class Button : Component
         Release(click: true);
     }
 
-    internal void Press()
+    /// <summary>Holds the button down, as the pointer or a key standing for the button does.</summary>
+    public void Press()
     {
         if (IsPressed) return;
         IsPressed = true;
@@ -69,13 +73,15 @@ public sealed class Button : Component
         UiOperation.Call(pressTarget, pressOperation, this, "the press");
     }
 
-    internal void Release(bool click)
+    /// <summary>Lets the button go: with <paramref name="click"/> it clicks, without it cancels.</summary>
+    public void Release(bool click)
     {
         if (!IsPressed) return;
         IsPressed = false;
         Released?.Invoke(this);
         UiOperation.Call(releaseTarget, releaseOperation, this, "the release");
-        if (click && interactable && !IsDestroyed)
+        if (!click) UiOperation.Call(cancelTarget, cancelOperation, this, "the cancel");
+        else if (interactable && !IsDestroyed)
         {
             Clicked?.Invoke(this);
             UiOperation.Call(target, operation, this, "the click");

@@ -26,6 +26,12 @@ public sealed class UiCanvas : Component
     public float dragThreshold = 10f;
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float wheelStep = 80f;
+    /// <summary>
+    /// The arrow keys and Enter move and press the focus only while a dialog is shown; otherwise
+    /// they are the screen's own keys (the gameplay HUD: arrows change the pose, Enter launches).
+    /// The pad always navigates.
+    /// </summary>
+    public bool keysOnlyInDialogs;
 
     /// <summary>The pad's B button or Escape: leave the current screen.</summary>
     public event Action? BackPressed;
@@ -298,13 +304,14 @@ public sealed class UiCanvas : Component
     private void PadInput(InputState input, ModalDialog? modal)
     {
         if (focused != null && !Usable(focused, modal)) Focused = null;
+        bool keys = !keysOnlyInDialogs || modal != null;
 
-        if (input.WasPadPressed(PadButton.DpadUp) || input.WasKeyPressed(KeyCode.Up)) MoveFocus(new Vector2(0, -1));
-        if (input.WasPadPressed(PadButton.DpadDown) || input.WasKeyPressed(KeyCode.Down)) MoveFocus(new Vector2(0, 1));
-        if (input.WasPadPressed(PadButton.DpadLeft) || input.WasKeyPressed(KeyCode.Left)) MoveFocus(new Vector2(-1, 0));
-        if (input.WasPadPressed(PadButton.DpadRight) || input.WasKeyPressed(KeyCode.Right)) MoveFocus(new Vector2(1, 0));
+        if (input.WasPadPressed(PadButton.DpadUp) || keys && input.WasKeyPressed(KeyCode.Up)) MoveFocus(new Vector2(0, -1));
+        if (input.WasPadPressed(PadButton.DpadDown) || keys && input.WasKeyPressed(KeyCode.Down)) MoveFocus(new Vector2(0, 1));
+        if (input.WasPadPressed(PadButton.DpadLeft) || keys && input.WasKeyPressed(KeyCode.Left)) MoveFocus(new Vector2(-1, 0));
+        if (input.WasPadPressed(PadButton.DpadRight) || keys && input.WasKeyPressed(KeyCode.Right)) MoveFocus(new Vector2(1, 0));
 
-        if ((input.WasPadPressed(PadButton.A) || input.WasKeyPressed(KeyCode.Enter)) && focused != null && padPressed == null)
+        if ((input.WasPadPressed(PadButton.A) || keys && input.WasKeyPressed(KeyCode.Enter)) && focused != null && padPressed == null)
         {
             padPressed = focused;
             focused.Press();

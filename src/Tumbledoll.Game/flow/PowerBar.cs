@@ -1,5 +1,6 @@
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Flow;
 
@@ -9,11 +10,19 @@ public sealed class PowerBar : Component
     /// <summary>Bar sweeps per game second (a full sweep takes 1/1.8 s).</summary>
     public const float SweepRate = 1.8f;
 
+    /// <summary>A launch below this power was a tap, not a hold: the HUD tells the player to hold.</summary>
+    public const float TapPower = 0.05f;
+
     public UiSprite? imageSprite;
     [RuntimeState] public bool down;
     [RuntimeState] public int side;
     public SceneObject? dismount, reset, ready;
     [RuntimeState] public GameController? gc;
+
+    /// <summary>The power of the last launch from this bar (-1 before the first).</summary>
+    [RuntimeState] public float launchedWith = -1f;
+
+    public bool LastLaunchWasTap => launchedWith >= 0f && launchedWith < TapPower;
 
     /// <summary>The bar's fill, 0..1.</summary>
     public float Value
@@ -70,10 +79,30 @@ public sealed class PowerBar : Component
 
     public void dismountDown() => down = true;
 
+    /// <summary>
+    /// Launches with the bar's fill. Only a launch set up and not paused takes off: a release that
+    /// arrives while the game is paused (the player held on through Esc) ends the aim instead, so
+    /// a run never starts with time stopped.
+    /// </summary>
     public void dismountUp()
     {
+        var controller = gc ?? GameController.instance;
+        if (controller == null || controller.State != GAMESTATE.PREGAME_READY)
+        {
+            dismountCancel();
+            return;
+        }
         down = false;
-        (gc ?? GameController.instance)?.startSimulate(Value);
+        launchedWith = Value;
+        controller.startSimulate(Value);
+    }
+
+    /// <summary>The hold ended without a launch (dragged off the button, or let go while paused): the aim starts over.</summary>
+    public void dismountCancel()
+    {
+        down = false;
+        side = 0;
+        Value = 0;
     }
 
     public void resetDismount() => (gc ?? GameController.instance)?.resetSimulate();

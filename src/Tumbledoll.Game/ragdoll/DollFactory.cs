@@ -459,7 +459,7 @@ public static class DollFactory
     /// <summary>A still pose: every part at its rest place, turned by its joint angle; the hip also moved.</summary>
     private static PoseState Pose(string name, PosePlan pose, BodyPlan plan, Dictionary<string, Limb> limbs, float scale)
     {
-        var state = new PoseState { name = name };
+        var state = new PoseState { name = name, title = pose.name };
         foreach (var p in plan.parts)
         {
             var limb = limbs[p.name];

@@ -51,12 +51,14 @@ public static class GameplayScene
 
         BuildHud(scene, gc);
         scene.Create("LevelKeys").AddComponent<LevelSwitchKeys>();
+        scene.Create("LaunchKeys").AddComponent<LaunchKeys>();
     }
 
     private static void BuildHud(Tumbledoll.Engine.Scene.Scene scene, GameController gc)
     {
         var ui = scene.Create("UIs");
-        ui.AddComponent<UiCanvas>();
+        // Arrows and Enter are the launch keys here; they navigate only the pause panel and the tally.
+        ui.AddComponent<UiCanvas>().keysOnlyInDialogs = true;
         var hud = ui.AddComponent<IngameUIController>();
         var lang = ui.AddComponent<IngameMultilang>();
         hud.iMultilang = lang;
@@ -77,13 +79,20 @@ public static class GameplayScene
         pop.ignoreTimeScale = false;
         count.SceneObject.SetActive(false);
         gc.lbCount = count.SceneObject;
+        var tapHint = Fit(Text(play, "TapHint", "", new Vector2(0, 60), 30, Gold, UiAnchor.Center), 900);
+        tapHint.effect = TextEffect.Outline;
+        tapHint.effectColor = Ink;
+        lang.lbTapHint = tapHint;
+        tapHint.SceneObject.SetActive(false);
+        hud.tapHint = tapHint.SceneObject;
 
         // Before launch: poses bottom left, props top right.
         var prepare = Node(play, "GroupBottomPrepare", Vector2.Zero);
         hud.groupBottomPrepare = prepare;
         RoundButton(prepare, "PrevPose", "arrow_left", new Vector2(90, -90)).Bind(gc, nameof(GameController.prevPose));
         RoundButton(prepare, "NextPose", "arrow_right", new Vector2(220, -90)).Bind(gc, nameof(GameController.nextPose));
-        lang.lbPose = Fit(Text(prepare, "PoseCaption", "", new Vector2(155, -168), 24, Color.White, UiAnchor.BottomLeft), 250);
+        hud.lbPoseName = Fit(Text(prepare, "PoseName", "", new Vector2(155, -172), 30, Gold, UiAnchor.BottomLeft), 250);
+        lang.lbPose = Fit(Text(prepare, "PoseCaption", "", new Vector2(155, -206), 20, Color.White, UiAnchor.BottomLeft), 250);
         var props = Button(prepare, "Props", "", new Vector2(-120, 160), new Vector2(190, 72), Teal, UiAnchor.TopRight, 28, "button_light");
         props.Bind(gc, nameof(GameController.selectProps));
         lang.lbProps = Caption(props, "", 28, 160);
@@ -125,9 +134,23 @@ public static class GameplayScene
         var dismount = Button(barRoot, "Dismount", "", new Vector2(0, 220), new Vector2(220, 100), Color.White);
         dismount.pressTarget = bar;
         dismount.pressOperation = nameof(PowerBar.dismountDown);
-        dismount.releaseTarget = bar;
-        dismount.releaseOperation = nameof(PowerBar.dismountUp);
+        // Launch on a release over the button; dragging off it lets go without a launch.
+        dismount.Bind(bar, nameof(PowerBar.dismountUp));
+        dismount.cancelTarget = bar;
+        dismount.cancelOperation = nameof(PowerBar.dismountCancel);
         lang.lbDismount = Caption(dismount, "", 40, 196);
+        var holdHint = Fit(Text(prepare, "HoldHint", "", new Vector2(-470, -110), 26, Color.White, UiAnchor.BottomRight), 420);
+        holdHint.effect = TextEffect.Outline;
+        holdHint.effectColor = Ink;
+        var blink = holdHint.SceneObject.AddComponent<TweenAlpha>();
+        blink.from = 1f;
+        blink.to = 0.45f;
+        blink.duration = 0.8f;
+        blink.easing = Ease.QuadInOut;
+        blink.style = TweenStyle.PingPong;
+        blink.playOnEnable = true;
+        lang.lbHoldHint = holdHint;
+        hud.holdHint = holdHint.SceneObject;
         bar.dismount = dismount.SceneObject;
         var reset = Button(barRoot, "Reset", "", new Vector2(0, 220), new Vector2(220, 100), Teal, sprite: "button_light");
         reset.Bind(bar, nameof(PowerBar.resetDismount));

@@ -21,6 +21,9 @@ public sealed class IngameMultilang : Component
     /// <summary>The pause panel's restart and levels buttons, which read the same keys as their tally and bar twins.</summary>
     public Label? lbPauseReset, lbPauseToLevels;
 
+    /// <summary>The first runs' launch hint and the countdown's hint after a tapped launch.</summary>
+    public Label? lbHoldHint, lbTapHint;
+
     public void ChangeLanguage(JsonText pack)
     {
         Set(lbScore, ScoreCaption);
@@ -55,6 +58,8 @@ public sealed class IngameMultilang : Component
         Set(lbNewBest, pack.GetText("newbest"));
         Set(lbPauseReset, pack.GetText("reset"));
         Set(lbPauseToLevels, pack.GetText("tolevels"));
+        Set(lbHoldHint, pack.GetText("holdtolaunch"));
+        Set(lbTapHint, pack.GetText("holdforpower"));
     }
 
     // The chooser's labels come with the chooser; until then their fields stay empty.

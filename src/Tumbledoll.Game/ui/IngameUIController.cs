@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledoll.Engine.Animation;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Common;
@@ -31,6 +32,18 @@ public sealed class IngameUIController : Component
     public Button[] menuButtons = Array.Empty<Button>();
 
     public const float MenuUnavailableAlpha = 0.4f;
+
+    /// <summary>Finished runs after which the player is taken to know how to launch.</summary>
+    public const int FirstRunsWithHint = 3;
+
+    /// <summary>"Hold to charge, release to launch", shown before a launch on the first runs.</summary>
+    public SceneObject? holdHint;
+    /// <summary>Shown during the countdown of a launch that was only a tap.</summary>
+    public SceneObject? tapHint;
+    /// <summary>The name of the pose the doll stands in.</summary>
+    public Label? lbPoseName;
+
+    [RuntimeState] private PoseState? shownPose;
 
     protected override void OnCreate()
     {
@@ -80,6 +93,7 @@ public sealed class IngameUIController : Component
                 groupBottomPropPlacing?.SetActive(state == GAMESTATE.PREGAME_PROPS);
                 groupBottomSimulating?.SetActive(state == GAMESTATE.SIMULATING);
                 pBar?.SceneObject.SetActive(true);
+                holdHint?.SetActive(state == GAMESTATE.PREGAME_READY && FinishedRuns() < FirstRunsWithHint);
                 if (state == GAMESTATE.PREGAME_READY) pBar?.prepare();
                 else if (state == GAMESTATE.PREGAME_PROPS) pBar?.propsplacing();
                 else pBar?.simulating();
@@ -99,6 +113,37 @@ public sealed class IngameUIController : Component
                 pause?.SetActive(true);
                 break;
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        var gc = gameController;
+        if (gc == null) return;
+        tapHint?.SetActive(gc.counting && gc.State == GAMESTATE.SIMULATING && pBar is { LastLaunchWasTap: true });
+        var pose = gc.currentDoll?.anima?.anima?.Current;
+        if (pose != shownPose && lbPoseName != null)
+        {
+            shownPose = pose;
+            lbPoseName.text = PoseName(pose);
+        }
+    }
+
+    /// <summary>The pose's name in the language in force; its own title when the pack has none.</summary>
+    public string PoseName(PoseState? pose)
+    {
+        if (pose == null || pose.title.Length == 0) return "";
+        string text = data?.LanguageText("posename_" + pose.title) ?? "";
+        return text.Length > 0 ? text : char.ToUpperInvariant(pose.title[0]) + pose.title[1..];
+    }
+
+    /// <summary>Runs the profile has finished, as the run-count achievements have counted them.</summary>
+    private int FinishedRuns()
+    {
+        int n = 0;
+        if (data == null) return n;
+        foreach (var a in data.achievementPool)
+            if (a.achieID == GameAchievement.CompletedRuns) n = Math.Max(n, a.currentPlayingAmount);
+        return n;
     }
 
     public void ShowScore(int total)

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Scenes;
@@ -38,4 +42,20 @@ public sealed class UiScene
     public GameContext.Scope Enter() => Context.Enter();
 
     public void Steps(int frames) => Context.Run(frames, Frame);
+
+    /// <summary>One frame of the player's devices: the change, then a tick, as the window does it.</summary>
+    public void Input(Action<InputState> change)
+    {
+        var input = InputState.For(Context);
+        input.BeginFrame();
+        change(input);
+        Context.Tick(Frame);
+    }
+
+    public void Key(KeyCode key, bool down) => Input(i => i.SetKey(key, down));
+
+    public void Mouse(Vector2 screen, bool down) => Input(i => i.SetMouse(screen, down));
+
+    /// <summary>Where a shown widget's object sits on the screen (the canvas is at its reference size).</summary>
+    public static Vector2 Center(SceneObject o) => o.GetComponent<Widget>()!.Placement!.Bounds.Center;
 }
