@@ -19,8 +19,6 @@ public sealed class CommandLine
     /// <summary>With --autoplay: the scripted run pauses itself this many game seconds after launch.</summary>
     public float? PauseAfter { get; private set; }
 
-    /// <summary>Shows the engine's showcase scene instead of the game.</summary>
-    public bool Showcase { get; private set; }
     public string? Language { get; private set; }
     public string? ProfilePath { get; private set; }
     public int? Width { get; private set; }
@@ -46,7 +44,6 @@ public sealed class CommandLine
                 case "--screenshot": cl.ScreenshotPath = Path(a, Value(args, ref i)); break;
                 case "--frames": cl.Frames = Int(a, Value(args, ref i), 1, int.MaxValue); break;
                 case "--autoplay": cl.Autoplay = true; break;
-                case "--showcase": cl.Showcase = true; break;
                 case "--level": cl.Level = Int(a, Value(args, ref i), 0, 999); break;
                 case "--pause-after": cl.PauseAfter = Seconds(a, Value(args, ref i)); break;
                 case "--lang": cl.Language = LanguageCode(Value(args, ref i)); break;

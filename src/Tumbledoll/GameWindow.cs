@@ -8,7 +8,6 @@ using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Platform;
 using Tumbledoll.Rendering;
-using Tumbledoll.Showcase;
 
 namespace Tumbledoll;
 
@@ -64,8 +63,7 @@ public sealed class GameWindow
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
         var input = InputState.For(ctx);
-        if (Program.StartGame is { } start && !options.Showcase) start(ctx, options);
-        else ShowcaseScene.Start(ctx, options.Autoplay);
+        Program.StartGame?.Invoke(ctx, options);
         int exitCode = 0;
         int targetFps = -1;
         var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;

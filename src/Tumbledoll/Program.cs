@@ -15,7 +15,7 @@ public static class Program
 
     /// <summary>
     /// Fills the window's game with its scenes (services such as the settings store, input and
-    /// text measuring are registered before). Until the game sets it, the window shows the showcase.
+    /// text measuring are registered before).
     /// </summary>
     public static Action<GameContext, CommandLine>? StartGame;
 
