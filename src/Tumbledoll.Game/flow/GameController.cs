@@ -127,6 +127,9 @@ public sealed class GameController : Component, IRun
         hexaLevel2?.Reposition();
         hexaLevel3?.Reposition();
         showUIs(true);
+        // A new game may start from the props view (Restart on the pause panel): it ends there.
+        if (iCamera != null) iCamera.propsView = false;
+        currentLevel?.hidePropPlacers();
         var mission = currentLevel?.specialUnlock;
         if (mission != null && mission.amount > 0 && !mission.doneFromStart) pMission?.ShowMission(mission);
         State = GAMESTATE.PREGAME_READY;

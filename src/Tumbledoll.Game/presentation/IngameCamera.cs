@@ -42,6 +42,10 @@ public sealed class IngameCamera : Component
     public List<SceneObject> loadedPropPlacers = new();
     public float maxZoom = 40f;
 
+    /// <summary>The depth the camera follows from, taken at creation; the props view stands further back.</summary>
+    [RuntimeState] public float _followDepth;
+    [RuntimeState] private bool viewedProps;
+
     public float TimeZoom
     {
         get => _time;
@@ -70,6 +74,7 @@ public sealed class IngameCamera : Component
         cam ??= GetComponent<GameCamera>();
         _transform = Transform;
         _originOrtho = OrthoSize;
+        _followDepth = _transform.Position.Z;
     }
 
     protected override void OnStart() => gc ??= Context.Live<IRun>();
@@ -78,7 +83,12 @@ public sealed class IngameCamera : Component
     {
         float dt = Context.Time.DeltaTime;
         if (propsView) ViewProps(dt);
-        else Follow(dt);
+        else
+        {
+            if (viewedProps) LeaveProps();
+            Follow(dt);
+        }
+        viewedProps = propsView;
     }
 
     /// <summary>One follow step of <paramref name="dt"/> game seconds.</summary>
@@ -103,6 +113,21 @@ public sealed class IngameCamera : Component
         _newOrtho = _originOrtho * (d * _zoom + 1f);
         _newOrtho = Math.Clamp(_newOrtho * ZoomFactor, 0f, maxZoom);
         OrthoSize = SmoothDamp.Step(OrthoSize, _newOrtho, ref _orthoVelocity, _time, dt);
+    }
+
+    /// <summary>
+    /// Back from the props view: the follow never moves in depth, so it would keep the props
+    /// view's distance and zoom for the rest of the level. It starts again from its own depth
+    /// and from rest; the zoom then eases back to the follow's size.
+    /// </summary>
+    public void LeaveProps()
+    {
+        if (_transform == null) return;
+        var p = _transform.Position;
+        _transform.Position = new Vector3(p.X, p.Y, _followDepth);
+        _velocity = Vector3.Zero;
+        _orthoVelocity = 0f;
+        viewedProps = false;
     }
 
     /// <summary>One props-view step: each step starts from rest, so the view snaps quickly and never drifts.</summary>

@@ -139,18 +139,18 @@ public static class GameplayScene
         dismount.cancelTarget = bar;
         dismount.cancelOperation = nameof(PowerBar.dismountCancel);
         lang.lbDismount = Caption(dismount, "", 40, 196);
-        var holdHint = Fit(Text(prepare, "HoldHint", "", new Vector2(-470, -110), 26, Color.White, UiAnchor.BottomRight), 420);
-        holdHint.effect = TextEffect.Outline;
-        holdHint.effectColor = Ink;
-        var blink = holdHint.SceneObject.AddComponent<TweenAlpha>();
+        // On a dark chip so it reads over sky and stairs alike.
+        var holdChip = Sprite(prepare, "HoldHint", "panel", new Vector2(-480, -110), new Vector2(450, 52), new Color(20, 22, 30, 200), UiAnchor.BottomRight);
+        var holdHint = Fit(Text(holdChip.SceneObject, "Text", "", Vector2.Zero, 26, Color.White), 420);
+        var blink = holdChip.SceneObject.AddComponent<TweenAlpha>();
         blink.from = 1f;
-        blink.to = 0.45f;
+        blink.to = 0.6f;
         blink.duration = 0.8f;
         blink.easing = Ease.QuadInOut;
         blink.style = TweenStyle.PingPong;
         blink.playOnEnable = true;
         lang.lbHoldHint = holdHint;
-        hud.holdHint = holdHint.SceneObject;
+        hud.holdHint = holdChip.SceneObject;
         bar.dismount = dismount.SceneObject;
         var reset = Button(barRoot, "Reset", "", new Vector2(0, 220), new Vector2(220, 100), Teal, sprite: "button_light");
         reset.Bind(bar, nameof(PowerBar.resetDismount));

@@ -148,4 +148,35 @@ public class IngameCameraTests
         Assert.Equal(new Vector3(1, 2, -10), ic.Transform.Position);
         Assert.Equal(7f, ic.OrthoSize);
     }
+
+    [Theory]
+    [InlineData("ready")]
+    [InlineData("restart")]
+    public void Leaving_the_props_view_brings_back_the_follow_depth_and_zoom(string leave)
+    {
+        var f = new GameFixture();
+        using var scope = f.Enter();
+        var gc = f.Controller;
+        var ic = gc.iCamera!;
+        Assert.True(gc.currentLevel!.hasPlacers);
+        f.Run(2f);
+        var follow = (ic.Transform.Position.Z, ic.OrthoSize);
+
+        gc.selectProps();
+        f.Run(1f);
+        Assert.NotEqual(follow.Z, ic.Transform.Position.Z);
+        Assert.True(ic.OrthoSize > follow.OrthoSize * 2f);
+
+        if (leave == "ready") gc.readySimulate();
+        else gc.resetSimulate();
+        Assert.False(ic.propsView);
+        f.Run(2f);
+        Assert.Equal(follow.Z, ic.Transform.Position.Z);
+        Assert.Equal(follow.OrthoSize, ic.OrthoSize, 1);
+
+        // And through a launch and a new game it stays the follow camera.
+        gc.startSimulate(0.5f);
+        f.Run(1f);
+        Assert.Equal(follow.Z, ic.Transform.Position.Z);
+    }
 }
