@@ -9,7 +9,7 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--profile PATH] [--content DIR] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--runs N] [--profile PATH] [--content DIR] [--json]";
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -29,7 +29,7 @@ public static class SimulateCommand
             contentRoot = args[at + 1];
             args = args[..at].Concat(args[(at + 2)..]).ToArray();
         }
-        if (!TryParse(args, out var request, out bool json, out string? profile, out string? problem))
+        if (!TryParse(args, out var request, out bool json, out string? profile, out int runs, out string? problem))
         {
             error.WriteLine("tumbledoll simulate: " + problem);
             error.WriteLine(Usage);
@@ -44,7 +44,7 @@ public static class SimulateCommand
             error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
             return Program.ExitBadContent;
         }
-        try { return Play(request, setup, json, profile, output, error); }
+        try { return Play(request, setup, json, profile, runs, output, error); }
         catch (ContentException e)
         {
             error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
@@ -52,7 +52,7 @@ public static class SimulateCommand
         }
     }
 
-    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, TextWriter output, TextWriter error)
+    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, int runs, TextWriter output, TextWriter error)
     {
         // Start-up: one throw-away run compiles the game's code paths, so the reported wall time
         // is the run itself. It plays on an in-memory profile and leaves no trace.
@@ -64,16 +64,21 @@ public static class SimulateCommand
         }
         if (profile != null) setup.Settings = SettingsStore.Open(profile, error.WriteLine);
 
-        RunResult result;
-        try { result = Simulator.Run(request, setup); }
+        try
+        {
+            // Several runs play one after another on the same profile, seeds counting up.
+            for (int i = 0; i < runs; i++)
+            {
+                var result = Simulator.Run(request with { Seed = unchecked(request.Seed + i) }, setup);
+                output.WriteLine(json ? JsonSerializer.Serialize(result, Json) : Describe(result));
+            }
+        }
         catch (ArgumentException e)
         {
             error.WriteLine("tumbledoll simulate: " + e.Message);
             return 2;
         }
         finally { setup.Settings?.Dispose(); }
-
-        output.WriteLine(json ? JsonSerializer.Serialize(result, Json) : Describe(result));
         return 0;
     }
 
@@ -83,11 +88,15 @@ public static class SimulateCommand
         $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms); " +
         $"{r.coins} coins{(r.newBest ? " with a new best" : "")}, balance {r.balance}");
 
-    internal static bool TryParse(string[] args, out RunRequest request, out bool json, out string? profile, out string? problem)
+    /// <summary>Most runs one command plays.</summary>
+    public const int MaxRuns = 10000;
+
+    internal static bool TryParse(string[] args, out RunRequest request, out bool json, out string? profile, out int runs, out string? problem)
     {
         request = new RunRequest();
         json = false;
         profile = null;
+        runs = 1;
         problem = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -104,6 +113,10 @@ public static class SimulateCommand
                 case "--kit": if (!Int(a, v, -1, out var kit, ref problem)) return false; request = request with { Kit = kit }; break;
                 case "--pose": if (!Int(a, v, 0, out var pose, ref problem)) return false; request = request with { Pose = pose }; break;
                 case "--seed": if (!Int(a, v, int.MinValue, out var seed, ref problem)) return false; request = request with { Seed = seed }; break;
+                case "--runs":
+                    if (!Int(a, v, 1, out runs, ref problem)) return false;
+                    if (runs > MaxRuns) { problem = $"--runs must be a whole number from 1 to {MaxRuns}, not \"{v}\""; return false; }
+                    break;
                 case "--power":
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var power) || !(power >= 0f && power <= 1f))
                     { problem = $"--power must be a number from 0 to 1, not \"{v}\""; return false; }

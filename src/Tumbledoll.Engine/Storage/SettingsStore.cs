@@ -12,9 +12,15 @@ namespace Tumbledoll.Engine.Storage;
 /// rather than WAL: it works for two processes on any file system and leaves no side files
 /// next to the profile once closed. A busy timeout makes a second process wait for the lock.
 ///
+/// A change computed from stored values (a balance plus a credit, a counter plus one, a list plus
+/// an entry) goes through <see cref="Atomically{T}"/>: its reads and writes are one transaction
+/// that holds the write lock from the first read, so two games on one file never lose a change.
+///
 /// A store that cannot be opened (unreadable folder, a file that is not a database, a damaged
 /// database) is replaced by an in-memory store for this run; the damaged file is left as it is.
-/// Later failures are logged: reads return the default, writes return false.
+/// A file that opens but cannot be written (read-only, a full disk, a table without its key) is
+/// found at open by a write that is rolled back: its values are copied into memory and play goes
+/// on from them, unsaved. Later failures are logged: reads return the default, writes return false.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -26,13 +32,17 @@ public sealed class SettingsStore : IDisposable
     private readonly GameLog log;
     private readonly object gate = new();
     private bool disposed;
+    // The transaction of the Atomically call in progress; reads and writes inside join it.
+    private SqliteTransaction? transaction;
+    private bool transactionFailed;
 
-    private SettingsStore(SqliteConnection connection, string path, GameLog log, string? problem)
+    private SettingsStore(SqliteConnection connection, string path, GameLog log, string? problem, bool inMemory = false)
     {
         this.connection = connection;
         this.log = log;
         Path = path;
         Problem = problem;
+        InMemory = inMemory || problem != null;
     }
 
     /// <summary>The file the values live in; for a fallback store, the file that could not be used.</summary>
@@ -43,6 +53,15 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Why the file could not be used, or null.</summary>
     public string? Problem { get; }
+
+    /// <summary>Values last only for this run: a memory store, by choice or as a fallback.</summary>
+    public bool InMemory { get; }
+
+    /// <summary>A write to the file has failed since it was opened.</summary>
+    public bool WriteFailed { get; private set; }
+
+    /// <summary>Whether every change so far is on disk: a file store whose writes have all succeeded.</summary>
+    public bool Saving => !InMemory && !WriteFailed;
 
     /// <summary>The user's data folder: ApplicationData/Tumbledoll/profile.db.</summary>
     public static string DefaultPath =>
@@ -83,9 +102,23 @@ public sealed class SettingsStore : IDisposable
             var tables = Scalar(conn, "SELECT count(*) FROM sqlite_master;") as long?;
             if (columns is not (0 or 3) || (columns == 0 && tables != 0))
                 throw new InvalidDataException("the database is not a settings store (it has other tables)");
-            Execute(conn, "PRAGMA journal_mode = DELETE;");
-            Execute(conn, "PRAGMA synchronous = FULL;");
-            Execute(conn, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value);");
+            bool fresh = columns == 0;
+            try
+            {
+                if (fresh) Execute(conn, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value);");
+                Execute(conn, "PRAGMA journal_mode = DELETE;");
+                Execute(conn, "PRAGMA synchronous = FULL;");
+                ProbeWrite(conn);
+            }
+            catch (SqliteException e) when (!fresh)
+            {
+                // Readable but not writable: play on from a copy of what it holds, saving nothing.
+                var problem = Describe(e);
+                var memory = CopyToMemory(conn);
+                conn.Dispose();
+                log.Write($"Stored settings: cannot save to '{path}': {problem}. Progress is kept in memory for this run only and the file is left untouched.");
+                return new SettingsStore(memory, path, log, problem);
+            }
             return new SettingsStore(conn, path, log, null);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
@@ -97,11 +130,42 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    private const string ProbeKey = "\u0001write-probe";
+
+    /// <summary>The write every change makes, in a transaction that is rolled back: the file is not changed.</summary>
+    private static void ProbeWrite(SqliteConnection conn)
+    {
+        using var tx = conn.BeginTransaction(deferred: false);
+        using var cmd = conn.CreateCommand();
+        cmd.Transaction = tx;
+        PrepareWrite(cmd, ProbeKey, IntKind, 0);
+        cmd.ExecuteNonQuery();
+        tx.Rollback();
+    }
+
+    private static SqliteConnection CopyToMemory(SqliteConnection file)
+    {
+        var memory = OpenMemory();
+        using var read = file.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM settings WHERE key IS NOT NULL AND kind IS NOT NULL;";
+        using var reader = read.ExecuteReader();
+        using var tx = memory.BeginTransaction();
+        while (reader.Read())
+        {
+            using var write = memory.CreateCommand();
+            write.Transaction = tx;
+            PrepareWrite(write, reader.GetValue(0).ToString()!, reader.GetValue(1).ToString()!, reader.IsDBNull(2) ? DBNull.Value : reader.GetValue(2));
+            write.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return memory;
+    }
+
     public static SettingsStore Open(string? path, Action<string> log) => Open(path, new GameLog(log));
 
     /// <summary>A store that lasts for this run only (tests, or when no file is wanted).</summary>
     public static SettingsStore OpenInMemory(Action<string>? log = null)
-        => new(OpenMemory(), ":memory:", new GameLog(log ?? GameLog.ToStandardError), null);
+        => new(OpenMemory(), ":memory:", new GameLog(log ?? GameLog.ToStandardError), null, inMemory: true);
 
     private static SqliteConnection OpenMemory()
     {
@@ -149,15 +213,17 @@ public sealed class SettingsStore : IDisposable
     public bool DeleteAll() => Run("delete all keys", cmd => cmd.CommandText = "DELETE FROM settings;");
 
     private bool Write(string key, string kind, object value)
-        => Run("write '" + key + "'", cmd =>
-        {
-            cmd.CommandText =
-                "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.Parameters.AddWithValue("$kind", kind);
-            cmd.Parameters.AddWithValue("$value", value);
-        });
+        => Run("write '" + key + "'", cmd => PrepareWrite(cmd, key, kind, value));
+
+    private static void PrepareWrite(SqliteCommand cmd, string key, string kind, object value)
+    {
+        cmd.CommandText =
+            "INSERT INTO settings (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$kind", kind);
+        cmd.Parameters.AddWithValue("$value", value);
+    }
 
     private bool Run(string what, Action<SqliteCommand> prepare)
     {
@@ -166,6 +232,14 @@ public sealed class SettingsStore : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             try
             {
+                if (transaction != null)
+                {
+                    using var inner = connection.CreateCommand();
+                    inner.Transaction = transaction;
+                    prepare(inner);
+                    inner.ExecuteNonQuery();
+                    return true;
+                }
                 // IMMEDIATE takes the write lock up front, so two writers wait for each other
                 // instead of deadlocking on a shared-to-write upgrade.
                 using var tx = connection.BeginTransaction(deferred: false);
@@ -178,10 +252,67 @@ public sealed class SettingsStore : IDisposable
             }
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
+                if (transaction != null) transactionFailed = true;
+                else WriteFailed = true;
                 log.Write($"Stored settings: could not {what} in '{Path}': {Describe(e)}.");
                 return false;
             }
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> as one transaction that holds the write lock from its first
+    /// read: another game on the same file waits (up to the busy timeout) rather than reading a
+    /// value this change is about to replace. Calls inside a change join it. When a write inside
+    /// fails, the whole change is rolled back, so it is stored entirely or not at all.
+    /// </summary>
+    public T Atomically<T>(Func<T> change)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (transaction != null) return change();
+            try { transaction = connection.BeginTransaction(deferred: false); }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                // No lock to be had: the change runs on its own, and each write reports its failure.
+                WriteFailed = true;
+                log.Write($"Stored settings: could not lock '{Path}' for a change: {Describe(e)}.");
+                return change();
+            }
+            transactionFailed = false;
+            bool done = false;
+            try
+            {
+                var result = change();
+                done = true;
+                return result;
+            }
+            finally
+            {
+                var tx = transaction;
+                transaction = null;
+                Finish(tx, done && !transactionFailed);
+                tx.Dispose();
+            }
+        }
+    }
+
+    public void Atomically(Action change) => Atomically(() => { change(); return true; });
+
+    private void Finish(SqliteTransaction tx, bool commit)
+    {
+        try
+        {
+            if (commit) { tx.Commit(); return; }
+            tx.Rollback();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            log.Write($"Stored settings: could not finish a change in '{Path}': {Describe(e)}.");
+        }
+        WriteFailed = true;
+        log.Write($"Stored settings: a change was not saved to '{Path}'; the values stored before it stand.");
     }
 
     private bool TryRead(string key, out string? kind, out object? value)
@@ -194,6 +325,7 @@ public sealed class SettingsStore : IDisposable
             try
             {
                 using var cmd = connection.CreateCommand();
+                cmd.Transaction = transaction;
                 cmd.CommandText = "SELECT kind, value FROM settings WHERE key = $key;";
                 cmd.Parameters.AddWithValue("$key", key);
                 using var reader = cmd.ExecuteReader();
@@ -239,6 +371,10 @@ public sealed class SettingsStore : IDisposable
     {
         SqliteException { SqliteErrorCode: 26 } => "the file is not a database",
         SqliteException { SqliteErrorCode: 11 } => "the database is damaged",
+        SqliteException { SqliteErrorCode: 8 } => "the file is read-only",
+        SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+        SqliteException { SqliteErrorCode: 14 } => "the file or its folder cannot be written",
+        SqliteException { SqliteErrorCode: 5 or 6 } => "another program holds the file locked",
         SqliteException s => s.Message.TrimEnd('.'),
         _ => e.Message.TrimEnd('.'),
     };

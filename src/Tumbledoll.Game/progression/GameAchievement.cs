@@ -58,8 +58,7 @@ public sealed class GameAchievement
     {
         get
         {
-            var text = Profile?.GetStoredText(achiePref, DefaultStored, t => PlayerPersistentData.IsIntFields(t, 2))
-                ?? DefaultStored;
+            var text = Profile?.GetStoredText(achiePref, DefaultStored, IsStoredValue) ?? DefaultStored;
             var f = text.Split(':');
             PlayerPersistentData.TryParseInt(f[0], out int amount);
             PlayerPersistentData.TryParseInt(f[1], out int state);
@@ -69,18 +68,37 @@ public sealed class GameAchievement
             value.amount.ToString(CultureInfo.InvariantCulture) + ":" + value.state.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>"amount:state" with a count of 0 or more and one of the three states.</summary>
+    private static bool IsStoredValue(string text)
+    {
+        var f = text.Split(':');
+        return f.Length == 2 && PlayerPersistentData.TryParseInt(f[0], out int amount) && amount >= 0
+            && PlayerPersistentData.TryParseInt(f[1], out int state) && state is >= InProgress and <= PrizeTaken;
+    }
+
+    // Each write keeps the other half as stored at that moment, not as read before; null writes nothing.
+    private void Change(Func<(int amount, int state), (int amount, int state)?> change)
+    {
+        var profile = Profile;
+        if (profile == null) return;
+        profile.Atomically(() =>
+        {
+            if (change(Stored) is { } changed) Stored = changed;
+        });
+    }
+
     [JsonIgnore]
     public int currentPlayingAmount
     {
         get => Stored.amount;
-        set => Stored = (value, Stored.state);
+        set => Change(s => (value, s.state));
     }
 
     [JsonIgnore]
     public int currentState
     {
         get => Stored.state;
-        set => Stored = (Stored.amount, value);
+        set => Change(s => (s.amount, value));
     }
 
     public string achieDesc
@@ -95,21 +113,28 @@ public sealed class GameAchievement
     /// <summary>The description with the target filled in.</summary>
     public string detailDesc => Format(achieDesc, achieAmount);
 
-    /// <summary>Counts a report; completed achievements no longer count.</summary>
-    public void UpdateAchievement(int amount)
+    /// <summary>Counts a report; completed achievements no longer count. The count stops at the largest int.</summary>
+    public void UpdateAchievement(int amount) => Change(s =>
     {
-        if (currentState != InProgress) return;
-        int total = currentPlayingAmount + amount;
-        currentPlayingAmount = total;
-        if (total >= achieAmount) currentState = Completed;
-    }
+        if (s.state != InProgress) return null;
+        int total = StoredCounter.Add(s.amount, amount);
+        return (total, total >= achieAmount ? Completed : InProgress);
+    });
 
-    /// <summary>Pays the prize through the coin balance (which reports the gain itself) and marks it taken.</summary>
+    /// <summary>
+    /// Pays the prize through the coin balance (which reports the gain itself) and marks it taken.
+    /// A prize already taken (by another game on the same profile) is not paid again.
+    /// </summary>
     public void TakeReward()
     {
         var profile = Profile;
-        if (profile != null) profile.Coin += achieReward;
-        currentState = PrizeTaken;
+        if (profile == null) return;
+        profile.Atomically(() =>
+        {
+            if (currentState == PrizeTaken) return;
+            profile.AddCoin(achieReward);
+            currentState = PrizeTaken;
+        });
     }
 
     /// <summary>Formats a pack text; a text whose placeholders do not fit is shown as it is.</summary>

@@ -10,4 +10,7 @@ public interface IProfileStore
     /// <summary>The stored text, or null when the key is absent or holds something else.</summary>
     string? GetTextOrNull(string key);
     void SetString(string key, string value);
+
+    /// <summary>Runs a change computed from stored values as one transaction that holds the write lock from its first read.</summary>
+    T Atomically<T>(Func<T> change);
 }

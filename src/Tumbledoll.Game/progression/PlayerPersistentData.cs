@@ -9,7 +9,12 @@ namespace Tumbledoll.Game.Progression;
 /// <summary>
 /// The player profile over the stored settings. Nothing is cached: every read goes to the store
 /// and every change is written at once. A stored value that does not parse (a hand-edited
-/// profile) reads as its key's default and is reported once; the next write replaces it.
+/// profile) reads as its key's default and is reported once; the next write replaces it. In a
+/// stored list only the entries that do not parse are skipped; the others stand.
+///
+/// Every change computed from stored values (a credit, a purchase, a best score, an unlock, a
+/// counter) runs through <see cref="Atomically{T}"/>, so a second game on the same profile file
+/// waits for it instead of writing back a value read before it.
 /// </summary>
 public class PlayerPersistentData : Component
 {
@@ -63,6 +68,11 @@ public class PlayerPersistentData : Component
 
     private IProfileStore? Store => SceneObject.Context?.GetService<IProfileStore>();
 
+    /// <summary>Runs a read-modify-write of the profile as one transaction holding the write lock from its first read.</summary>
+    public T Atomically<T>(Func<T> change) => Store is { } store ? store.Atomically(change) : change();
+
+    public void Atomically(Action change) => Atomically(() => { change(); return true; });
+
     // ---- stored values ---------------------------------------------------------------------
 
     /// <summary>An integer key; a text that holds a decimal integer (white space allowed) counts too.</summary>
@@ -98,6 +108,31 @@ public class PlayerPersistentData : Component
 
     public void SetStoredText(string key, string value) => Store?.SetString(key, value);
 
+    /// <summary>A stored count (a balance, a number of runs): a negative one is damaged and reads as 0.</summary>
+    public int GetStoredCount(string key)
+    {
+        int value = GetStoredInt(key, 0);
+        if (value >= 0) return value;
+        Damaged(key, value.ToString(CultureInfo.InvariantCulture), "0");
+        return 0;
+    }
+
+    /// <summary>
+    /// The entries of a "-"-separated stored list that pass <paramref name="valid"/>, in stored
+    /// order. An entry that does not is skipped and reported once; when none is left, the default.
+    /// </summary>
+    public List<string> GetStoredList(string key, string fallback, Func<string, bool> valid)
+    {
+        var list = new List<string>();
+        foreach (var entry in GetStoredText(key, fallback).Split('-'))
+        {
+            if (valid(entry)) list.Add(entry);
+            else SceneObject.Context?.Log.Once("profile-entry:" + key + ":" + entry,
+                $"Player profile: stored \"{key}\" has the entry \"{entry}\", which is not a valid value; it is skipped and the other entries are kept.");
+        }
+        return list.Count > 0 ? list : fallback.Split('-').ToList();
+    }
+
     private void Damaged(string key, string found, string fallback)
         => SceneObject.Context?.Log.Once("profile-damaged:" + key,
             $"Player profile: stored \"{key}\" holds \"{found}\", which is not a valid value; using \"{fallback}\" until it is written again.");
@@ -105,14 +140,6 @@ public class PlayerPersistentData : Component
     public static bool TryParseInt(string text, out int value)
         => int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out value);
-
-    /// <summary>Whether every ":"-field of every "-"-entry is a decimal integer, with <paramref name="fields"/> fields each.</summary>
-    public static bool IsIntTable(string text, int fields)
-    {
-        foreach (var entry in text.Split('-'))
-            if (!IsIntFields(entry, fields)) return false;
-        return true;
-    }
 
     /// <summary>Whether the text is exactly <paramref name="fields"/> decimal integers separated by ":".</summary>
     public static bool IsIntFields(string text, int fields)
@@ -126,36 +153,55 @@ public class PlayerPersistentData : Component
 
     // ---- coins -----------------------------------------------------------------------------
 
+    /// <summary>The balance; a negative stored balance is damaged and reads as 0. A write below 0 stores 0.</summary>
     public int Coin
     {
-        get => GetStoredInt(CoinKey, 0);
+        get => GetStoredCount(CoinKey);
         set
         {
-            int current = Coin;
-            int gain = current < value ? value - current : 0;
-            // Every write reports, a gain of 0 included.
-            IItemCatalogue.Current?.UpdateAchievement(GameAchievement.EarnCoins, gain);
-            SetStoredInt(CoinKey, value);
+            value = Math.Max(0, value);
+            Atomically(() =>
+            {
+                int current = Coin;
+                int gain = current < value ? value - current : 0;
+                // Every write reports, a gain of 0 included.
+                IItemCatalogue.Current?.UpdateAchievement(GameAchievement.EarnCoins, gain);
+                SetStoredInt(CoinKey, value);
+            });
             OnCoinChange?.Invoke(value);
         }
     }
 
+    /// <summary>Credits (or, negative, debits) the balance in one step with its read; it stops at the largest int. Returns the new balance.</summary>
+    public int AddCoin(int amount) => Atomically(() =>
+    {
+        int balance = StoredCounter.Add(Coin, amount);
+        Coin = balance;
+        return balance;
+    });
+
     /// <summary>Pays <paramref name="price"/> when the balance covers it.</summary>
-    public bool checkBuy(int price)
+    public bool checkBuy(int price) => Atomically(() =>
     {
         int balance = Coin;
         if (balance < price) return false;
         Coin = balance - price;
         return true;
-    }
+    });
 
     // ---- best scores -----------------------------------------------------------------------
 
-    /// <summary>Entries "levelID:score" in the order levels first got a score.</summary>
+    /// <summary>Entries "levelID:score" in the order levels first got a score; entries that do not parse are left out.</summary>
     public List<string> BestScore
     {
-        get => GetStoredText(BestScoreKey, DefaultBestScore, t => IsIntTable(t, 2)).Split('-').ToList();
+        get => GetStoredList(BestScoreKey, DefaultBestScore, IsBestScoreEntry);
         set => SetStoredText(BestScoreKey, string.Join("-", value));
+    }
+
+    private static bool IsBestScoreEntry(string entry)
+    {
+        var f = entry.Split(':');
+        return f.Length == 2 && TryParseInt(f[0], out int level) && level >= 0 && TryParseInt(f[1], out int score) && score >= 0;
     }
 
     public int getBestScore(int levelID)
@@ -169,7 +215,7 @@ public class PlayerPersistentData : Component
     }
 
     /// <summary>Stores the score when it beats the level's best; true when it did.</summary>
-    public bool setBestScore(int levelID, int score)
+    public bool setBestScore(int levelID, int score) => Atomically(() =>
     {
         var list = BestScore;
         var entry = levelID.ToString(CultureInfo.InvariantCulture) + ":" + score.ToString(CultureInfo.InvariantCulture);
@@ -185,7 +231,7 @@ public class PlayerPersistentData : Component
         list.Add(entry);
         BestScore = list;
         return true;
-    }
+    });
 
     // ---- daily reward ----------------------------------------------------------------------
 
@@ -198,37 +244,34 @@ public class PlayerPersistentData : Component
 
     // ---- owned items -----------------------------------------------------------------------
 
-    /// <summary>Owned item strings, first occurrence of each kept, in stored order.</summary>
+    /// <summary>Owned item strings, first occurrence of each kept, in stored order; entries that are not item strings are left out.</summary>
     public List<string> listShopItemOwned
     {
         get
         {
             var list = new List<string>();
-            foreach (var entry in GetStoredText(ShopItemOwnedKey, DefaultOwned, IsItemList).Split('-'))
+            foreach (var entry in GetStoredList(ShopItemOwnedKey, DefaultOwned, IsItemString))
                 if (!list.Contains(entry)) list.Add(entry);
             return list;
         }
     }
 
-    private static bool IsItemList(string text)
+    /// <summary>A kind's name in capitals followed by a decimal number ("DOLL3", "COIN500").</summary>
+    public static bool IsItemString(string entry)
     {
-        foreach (var entry in text.Split('-'))
-        {
-            int digits = entry.Length;
-            while (digits > 0 && char.IsAsciiDigit(entry[digits - 1])) digits--;
-            if (digits == entry.Length || !Enum.TryParse<Common.SHOP_TYPE>(entry[..digits], ignoreCase: false, out var type)
-                || type.ToString() != entry[..digits]) return false;
-        }
-        return true;
+        int digits = entry.Length;
+        while (digits > 0 && char.IsAsciiDigit(entry[digits - 1])) digits--;
+        return digits < entry.Length && Enum.TryParse<Common.SHOP_TYPE>(entry[..digits], ignoreCase: false, out var type)
+            && type.ToString() == entry[..digits];
     }
 
-    public void unlockItem(string itemString)
+    public void unlockItem(string itemString) => Atomically(() =>
     {
         var text = new StringBuilder();
         foreach (var entry in listShopItemOwned) text.Append(entry).Append('-');
         text.Append(itemString);
         SetStoredText(ShopItemOwnedKey, text.ToString());
-    }
+    });
 
     public bool hasShopItem(string itemString, int id) => id == -1 || UnlockAll || listShopItemOwned.Contains(itemString);
 

@@ -15,4 +15,5 @@ public sealed class SettingsProfileStore : IProfileStore
     public string GetString(string key, string fallback) => store.GetString(key, fallback);
     public string? GetTextOrNull(string key) => store.GetString(key, null!);
     public void SetString(string key, string value) => store.SetString(key, value);
+    public T Atomically<T>(Func<T> change) => store.Atomically(change);
 }

@@ -31,7 +31,7 @@ public sealed class UnlockMission
     public bool hasItemUnlocked => unlockType != SHOP_TYPE.COIN && (Profile?.hasShopItem(itemString, unlockSID) ?? false);
 
     /// <summary>Qualifying runs counted so far (not capped at <see cref="requireTime"/>).</summary>
-    public int StoredCount => Profile?.GetStoredInt(prefKey, 0) ?? 0;
+    public int StoredCount => Profile?.GetStoredCount(prefKey) ?? 0;
 
     public bool doneMission => StoredCount >= requireTime;
 
@@ -52,9 +52,12 @@ public sealed class UnlockMission
     {
         var profile = Profile;
         if (profile == null) return;
-        int count = profile.GetStoredInt(prefKey, 0) + 1;
-        profile.SetStoredInt(prefKey, count);
-        if (count >= requireTime) profile.unlockItem(itemString);
+        profile.Atomically(() =>
+        {
+            int count = StoredCounter.Add(profile.GetStoredCount(prefKey), 1);
+            profile.SetStoredInt(prefKey, count);
+            if (count >= requireTime) profile.unlockItem(itemString);
+        });
     }
 
     /// <summary>The language key of the mission text, or null for a type without one.</summary>

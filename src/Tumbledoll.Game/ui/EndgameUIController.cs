@@ -102,7 +102,7 @@ public sealed class EndgameUIController : Component
         }
 
         var profile = PlayerPersistentData.instance;
-        if (profile != null) profile.Coin += coinEarnedAmount;
+        profile?.AddCoin(coinEarnedAmount);
         credited = true;
 
         if (highScoreBonus != null)
@@ -128,7 +128,7 @@ public sealed class EndgameUIController : Component
     public void DoubleVideo_CallBack()
     {
         var profile = PlayerPersistentData.instance;
-        if (profile != null) profile.Coin += al;
+        profile?.AddCoin(al);
         x2Button?.SceneObject.SetActive(false);
     }
 }

@@ -246,6 +246,53 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(lines);
     }
 
+    [Fact]
+    public async Task Read_modify_writes_of_two_stores_on_one_file_lose_no_increment_when_done_atomically()
+    {
+        const int count = 200;
+        var path = FilePath();
+        using (SettingsStore.Open(path, Log)) { }
+
+        void Adder()
+        {
+            using var s = SettingsStore.Open(path, Log);
+            for (int i = 0; i < count; i++)
+                s.Atomically(() =>
+                {
+                    int coins = s.GetInt("Coin", 0);
+                    Thread.Sleep(1); // widen the gap between the read and the write
+                    s.SetInt("Coin", coins + 1);
+                });
+        }
+        var t1 = Task.Factory.StartNew(Adder, TaskCreationOptions.LongRunning);
+        var t2 = Task.Factory.StartNew(Adder, TaskCreationOptions.LongRunning);
+        await Task.WhenAll(t1, t2);
+
+        using var check = SettingsStore.Open(path, Log);
+        Assert.Equal(2 * count, check.GetInt("Coin", -1));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_change_that_fails_half_way_leaves_the_stored_values_as_they_were()
+    {
+        var path = FilePath();
+        using var store = SettingsStore.Open(path, Log);
+        store.SetInt("Coin", 10);
+        Assert.Throws<InvalidOperationException>(() => store.Atomically(() =>
+        {
+            store.SetInt("Coin", 20);
+            store.SetString("Owned", "DOLL1");
+            throw new InvalidOperationException("the change went wrong");
+        }));
+        Assert.Equal(10, store.GetInt("Coin", -1));
+        Assert.False(store.HasKey("Owned"));
+        // Changes inside a change join it and are kept with it.
+        Assert.Equal(3, store.Atomically(() => store.Atomically(() => { store.SetInt("Coin", 3); return store.GetInt("Coin", 0); })));
+        using var other = SettingsStore.Open(path, Log);
+        Assert.Equal(3, other.GetInt("Coin", -1));
+    }
+
     private static byte[] RandomBytes(int n)
     {
         var bytes = new byte[n];

@@ -99,12 +99,12 @@ public sealed class ProfileTests
         { "Coin", "12abc", p => p.Coin, 0 },
         { "Sound", "loud", p => p.Sound, true },
         { "Slow", "", p => p.Slow, true },
-        { "BestScore", " 0:0-x:5", p => p.getBestScore(0) + p.BestScore.Count, 1 },
+        { "Coin", "-5", p => p.Coin, 0 },
         { "BestScore", "3:40:1", p => p.getBestScore(3), 0 },
         { "DailyReward", "yesterday", p => p.DailyReward, "2017:12:20:-1" },
-        { "ShopItemOwned", "LEVEL0-SWORD3", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0" },
-        { "ShopItemOwned", "LEVEL0--DOLL1", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0" },
+        { "ShopItemOwned", "sword3", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0" },
         { "UnlockMission:DOLL:1", "three", p => new UnlockMission { unlockType = Common.SHOP_TYPE.DOLL, unlockSID = 1 }.StoredCount, 0 },
+        { "UnlockMission:DOLL:1", "-2", p => new UnlockMission { unlockType = Common.SHOP_TYPE.DOLL, unlockSID = 1 }.StoredCount, 0 },
     };
 
     [Theory]
@@ -132,7 +132,7 @@ public sealed class ProfileTests
 
     [Theory]
     [InlineData(" 42 ", 42)]
-    [InlineData("-5", -5)]
+    [InlineData("+7", 7)]
     public void An_integer_key_holding_a_decimal_text_reads_as_that_number(string stored, int expected)
     {
         using var g = new ProfileGame(store => store.SetString("Coin", stored));
@@ -158,5 +158,50 @@ public sealed class ProfileTests
         Assert.Single(g.Log, l => l.Contains("\"ShopItemOwned\""));
         g.Profile.unlockItem("DOLL2");
         Assert.Equal("LEVEL0-DOLL0-DOLL2", g.Store.GetString("ShopItemOwned", ""));
+    }
+
+    public static TheoryData<string, string, Func<PlayerPersistentData, object>, object, Action<PlayerPersistentData>, string> BadEntries => new()
+    {
+        { "ShopItemOwned", "LEVEL0-DOLL0-DOLL1-doll9", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL0-DOLL1", p => p.unlockItem("KIT2"), "LEVEL0-DOLL0-DOLL1-KIT2" },
+        { "ShopItemOwned", "LEVEL0--SWORD3-DOLL1", p => string.Join("-", p.listShopItemOwned), "LEVEL0-DOLL1", p => p.unlockItem("DOLL2"), "LEVEL0-DOLL1-DOLL2" },
+        { "BestScore", "0:50-2:x-1:70", p => p.getBestScore(1), 70, p => p.setBestScore(2, 10), "0:50-1:70-2:10" },
+        { "BestScore", " 0:0-x:5-3:-4-3:90", p => p.getBestScore(3), 90, p => p.setBestScore(3, 95), " 0:0-3:95" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_of_a_stored_list_is_skipped_once_in_the_log_and_the_valid_ones_are_written_back_with_the_new_one(
+        string key, string stored, Func<PlayerPersistentData, object> read, object expected, Action<PlayerPersistentData> change, string written)
+    {
+        using var g = new ProfileGame(store => store.SetString(key, stored));
+        Assert.Equal(expected, read(g.Profile));
+        Assert.Equal(expected, read(g.Profile));
+        var skipped = g.Log.Where(l => l.Contains($"\"{key}\"")).ToList();
+        Assert.NotEmpty(skipped);
+        Assert.All(skipped, l => Assert.Contains("skipped", l));
+        Assert.Equal(skipped.Count, skipped.Distinct().Count());
+        Assert.Equal(stored, g.Store.GetString(key, ""));
+
+        change(g.Profile);
+        Assert.Equal(written, g.Store.GetString(key, ""));
+    }
+
+    public static TheoryData<string, Action<SettingsStore>, Action<ProfileGame>, Func<ProfileGame, object>, object> NearTheTop => new()
+    {
+        { "credit", s => s.SetInt("Coin", int.MaxValue - 100), g => g.Profile.AddCoin(5000), g => g.Store.GetInt("Coin", 0), int.MaxValue },
+        { "credit reported to achievement 7", s => s.SetString("Ach7", (int.MaxValue - 10) + ":0"), g => g.Profile.AddCoin(5000), g => g.Store.GetString("Ach7", ""), int.MaxValue + ":1" },
+        { "achievement report", s => s.SetString("Ach1", (int.MaxValue - 10) + ":0"), g => g.Flow.UpdateAchievement(1, 20000), g => g.Store.GetString("Ach1", ""), int.MaxValue + ":1" },
+        { "mission run", s => s.SetInt("UnlockMission:DOLL:1", int.MaxValue), g => new UnlockMission { amount = 10, requireTime = 3, unlockType = Common.SHOP_TYPE.DOLL, unlockSID = 1 }.AddUnlock(500, false), g => g.Store.GetInt("UnlockMission:DOLL:1", 0), int.MaxValue },
+        { "debit past zero", s => s.SetInt("Coin", 30), g => g.Profile.AddCoin(-50), g => g.Store.GetInt("Coin", -1), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearTheTop))]
+    public void Stored_counters_stop_at_their_limits_instead_of_wrapping(string what, Action<SettingsStore> before, Action<ProfileGame> act, Func<ProfileGame, object> read, object expected)
+    {
+        using var g = new ProfileGame(before);
+        g.Flow.achievementPool = new[] { new GameAchievement(7, int.MaxValue, 1, "Ach7"), new GameAchievement(1, int.MaxValue, 1, "Ach1") };
+        act(g);
+        Assert.True(expected.Equals(read(g)), what);
     }
 }
