@@ -19,9 +19,6 @@ public static class Simulator
     /// <summary>Frames of 1/60 s allowed after launch: the run's time limit plus the countdown, with room.</summary>
     public const int MaxFrames = 60 * 100;
 
-    /// <summary>Frames allowed for the tally's count-up: seven labels of about 11 steps each, with room.</summary>
-    public const int TallyMaxFrames = 60 * 10;
-
     public static RunResult Run(RunRequest request, GameSetup setup)
     {
         var ctx = setup.CreateContext(request.Seed);
@@ -50,11 +47,10 @@ public static class Simulator
         double gameSeconds = ctx.Time.Time - time0;
         long steps = ctx.Time.PhysicsStepCount - steps0;
 
-        // The tally counts up and credits the coins as it does in the window.
-        var tally = ctx.FindObjectOfType<EndgameUIController>();
-        bool tallied = gc.State == GAMESTATE.POSTGAME && tally != null
-            && ctx.RunUntil(() => tally.credited, TallyMaxFrames);
+        // The tally settled the reward as the run ended; credit it without waiting for the count-up.
         var profile = PlayerPersistentData.instance;
+        var reward = gc.State == GAMESTATE.POSTGAME ? ctx.FindObjectOfType<EndgameUIController>()?.reward : null;
+        reward?.Credit(profile);
 
         var s = gc.score;
         return new RunResult
@@ -84,8 +80,8 @@ public static class Simulator
             tornParts = new List<string>(doll.listTearedPart),
             airTime = Math.Round(doll.TotalAirTime, 3),
             flips = Rounding.IntegerPart(doll.TotalFlipCount),
-            coins = tallied ? tally!.coinEarnedAmount : 0,
-            newBest = tallied && tally!.bestScore,
+            coins = reward?.coins ?? 0,
+            newBest = reward?.bestScore ?? false,
             balance = profile?.Coin ?? 0,
         };
     }

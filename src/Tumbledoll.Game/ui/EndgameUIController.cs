@@ -10,9 +10,9 @@ using Tumbledoll.Game.Progression;
 namespace Tumbledoll.Game.Ui;
 
 /// <summary>
-/// The end-of-run tally: stores the level's best score, turns the score into coins, counts the
-/// six category scores and then the coins up label by label, credits the coins when the count is
-/// done, and offers to double them once through a rewarded video.
+/// The end-of-run tally: settles the run's reward (best score and coins, decided in progression),
+/// counts the six category scores and then the coins up label by label, credits the coins when the
+/// count is done, and offers to double them once through a rewarded video.
 /// </summary>
 public sealed class EndgameUIController : Component
 {
@@ -28,11 +28,11 @@ public sealed class EndgameUIController : Component
     [RuntimeState] public bool bestScore;
     public int scoreCeilValue = 15000;
 
-    /// <summary>Smallest and largest random top-up above the coin ceiling.</summary>
-    public const int CeilTopUpMin = 11, CeilTopUpMax = 999;
+    /// <summary>The latest run's reward; settled by <see cref="show"/>, credited when the count-up ends.</summary>
+    [RuntimeState] public RunReward? reward;
 
-    /// <summary>True once the count-up of the latest <see cref="show"/> has credited its coins.</summary>
-    [RuntimeState] public bool credited;
+    /// <summary>True once the latest run's coins have been credited.</summary>
+    public bool credited => reward?.credited ?? false;
 
     /// <summary>Raised with the amount when the count-up credits the coins.</summary>
     public event Action<int>? CoinsCredited;
@@ -48,11 +48,10 @@ public sealed class EndgameUIController : Component
         var gc = GameController.instance;
         var level = gc?.currentLevel;
         var profile = PlayerPersistentData.instance;
-        bestScore = level != null && profile != null && profile.setBestScore(level.levelID, totalscore);
-
-        int coins = CoinsFor(totalscore);
-        if (coins > scoreCeilValue) coins = scoreCeilValue + Context.Random.Range(CeilTopUpMin, CeilTopUpMax + 1);
-        if (bestScore) coins += BestScoreBonus(coins, highScoreExchangeRate);
+        reward = RunReward.Settle(level?.levelID, totalscore, coinExchangeRate, highScoreExchangeRate, scoreCeilValue,
+            Context.Random, profile);
+        bestScore = reward.bestScore;
+        int coins = reward.coins;
         coinEarnedAmount = al = coins;
         Context.Log.Write("Coin" + coins);
 
@@ -62,26 +61,11 @@ public sealed class EndgameUIController : Component
             if (l != null) l.text = "0";
 
         StopAllRoutines();
-        credited = false;
 
         var mission = level?.specialUnlock;
         if (mission != null && mission.amount > 0 && !mission.doneFromStart) gc?.pMission?.ShowMission(mission);
 
         cRunAnimated = StartRoutine(animateLabels(labels, values, coins));
-    }
-
-    /// <summary>Coins for a score before the ceiling: the integer part of score ÷ rate.</summary>
-    public int CoinsFor(int totalscore) => (int)(totalscore / coinExchangeRate);
-
-    /// <summary>
-    /// The best-score bonus: the integer part of rate × coins, raised to 1 and then held to at most
-    /// coins. The lower bound is tested first, so a first run of 0 points still earns 1 coin.
-    /// </summary>
-    public static int BestScoreBonus(int coins, float rate)
-    {
-        int bonus = (int)(rate * coins);
-        if (bonus < 1) return 1;
-        return bonus > coins ? coins : bonus;
     }
 
     public IEnumerator animateLabels(Label?[] labels, int[] values, int coinEarnedAmount)
@@ -101,9 +85,7 @@ public sealed class EndgameUIController : Component
             } while (c < target);
         }
 
-        var profile = PlayerPersistentData.instance;
-        profile?.AddCoin(coinEarnedAmount);
-        credited = true;
+        reward?.Credit(PlayerPersistentData.instance);
 
         if (highScoreBonus != null)
         {
