@@ -61,6 +61,10 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate overlapCallback;
     private readonly RayCastReportFixtureDelegate rayFirstCallback;
     private readonly RayCastReportFixtureDelegate rayAllCallback;
+    private readonly List<FixedShape> fixedShapes = new();
+    private int colliderVersion, fixedVersion = -1;
+
+    private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child);
     private List<Collider>? overlapResults;
     private List<RaycastHit>? rayResults;
     private Vector2 queryCenter, rayOrigin;
@@ -200,12 +204,16 @@ public sealed class PhysicsWorld
         if (b != null && b.World == World) World.Remove(b);
     }
 
-    internal void AddCollider(Collider c) => colliders.Add(c);
+    internal void AddCollider(Collider c)
+    {
+        colliders.Add(c);
+        colliderVersion++;
+    }
 
     internal void RemoveCollider(Collider c)
     {
         pendingColliders.Remove(c);
-        colliders.Remove(c);
+        if (colliders.Remove(c)) colliderVersion++;
     }
 
     internal void AddJoint(Joint j)
@@ -473,6 +481,56 @@ public sealed class PhysicsWorld
         hit = rayBest;
         rayBest = default;
         return true;
+    }
+
+    /// <summary>
+    /// The first fixed shape (one on no body) along a ray on the layers of the mask, triggers left
+    /// out. Tested against the fixed shapes only, box first: cheaper than <see cref="Raycast"/>'s
+    /// walk of the whole world, which tests a ragdoll's own limbs along every ray.
+    /// </summary>
+    public bool RaycastFixed(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0)
+    {
+        hit = default;
+        if (!PrepareRay(origin, direction, distance, layerMask, false, out var end)) return false;
+        if (fixedVersion != colliderVersion) GatherFixed();
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end, MaxFraction = 1f };
+        var p1 = input.Point1;
+        var lo = new AVector2(MathF.Min(p1.X, end.X), MathF.Min(p1.Y, end.Y));
+        var hi = new AVector2(MathF.Max(p1.X, end.X), MathF.Max(p1.Y, end.Y));
+        rayFound = false;
+        var list = fixedShapes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            // The shape's box in the broad phase passes over all but the nearby shapes.
+            s.Fixture.GetAABB(out var box, s.Child);
+            if (box.LowerBound.X > hi.X || box.UpperBound.X < lo.X || box.LowerBound.Y > hi.Y || box.UpperBound.Y < lo.Y) continue;
+            var c = s.Collider;
+            if (!Accepts(c, layerMask, false) || !s.Fixture.RayCast(out var output, ref input, s.Child)) continue;
+            if (rayFound && output.Fraction >= rayBest.Fraction) continue;
+            var point = p1 + (end - p1) * output.Fraction;
+            rayBest = new RaycastHit(c, point.ToEngine(), output.Normal.ToEngine(), output.Fraction * rayLength, output.Fraction);
+            rayFound = true;
+        }
+        if (!rayFound) return false;
+        hit = rayBest;
+        rayBest = default;
+        return true;
+    }
+
+    private void GatherFixed()
+    {
+        fixedShapes.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.rigidbody != null || c.isTrigger) continue;
+            foreach (var f in c.fixtures)
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    fixedShapes.Add(new FixedShape(c, f, child));
+                }
+        }
+        fixedVersion = colliderVersion;
     }
 
     public bool Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)

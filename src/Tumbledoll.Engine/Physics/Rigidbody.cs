@@ -115,6 +115,41 @@ public sealed class Rigidbody : Component, IPoseDriver
 
     internal bool IsBuilt => body != null;
 
+    /// <summary>
+    /// Half the thinnest width of the body's shapes (a circle's radius, half a box's short side;
+    /// the least over its shapes), in world units; 0 without shapes. A body that moves less than
+    /// this in a step still overlaps where it was, so it cannot have jumped clean over a surface.
+    /// </summary>
+    public float ThinnestHalfExtent
+    {
+        get
+        {
+            float least = float.MaxValue;
+            foreach (var f in Native.FixtureList)
+                least = MathF.Min(least, HalfExtent(f.Shape));
+            return least == float.MaxValue ? 0f : least;
+        }
+    }
+
+    private static float HalfExtent(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        switch (shape)
+        {
+            case nkast.Aether.Physics2D.Collision.Shapes.CircleShape c: return c.Radius;
+            case nkast.Aether.Physics2D.Collision.Shapes.PolygonShape p:
+                // The distance from the centroid to the nearest edge: half the short side of a box.
+                var centroid = p.MassData.Centroid;
+                float least = float.MaxValue;
+                for (int i = 0; i < p.Vertices.Count; i++)
+                    {
+                    AVector2 n = p.Normals[i], v = p.Vertices[i] - centroid;
+                    least = MathF.Min(least, n.X * v.X + n.Y * v.Y);
+                }
+                return least == float.MaxValue ? 0f : least;
+            default: return 0f;
+        }
+    }
+
     // ---- pose ---------------------------------------------------------------------------
 
     /// <summary>World position of the body origin.</summary>

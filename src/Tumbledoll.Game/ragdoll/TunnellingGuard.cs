@@ -5,9 +5,11 @@ using Tumbledoll.Engine.Scene;
 namespace Tumbledoll.Game.Ragdoll;
 
 /// <summary>
-/// Keeps a fast body from passing through thin ground: every physics step it casts from where the
-/// body was to where it is and, on a hit, puts the body back at the hit, just outside the surface,
-/// without the speed that carried it in.
+/// Keeps a fast body from passing through thin ground: when the body moved farther in one physics
+/// step than its own thinnest half-extent, it casts from where the body was to where it is and, on
+/// a hit, puts the body back at the hit, just outside the surface, without the speed that carried
+/// it in. A body that moved less still overlaps where it was: the solver's contacts hold it.
+/// Ground is fixed shapes, so only they are cast against, not the doll's own limbs along the way.
 /// </summary>
 public sealed class TunnellingGuard : Component
 {
@@ -16,13 +18,9 @@ public sealed class TunnellingGuard : Component
     /// <summary>How far outside the surface a caught body is put back.</summary>
     public float skin = 0.02f;
 
-    /// <summary>
-    /// Travel per step below which no ray is cast: a body that slow cannot have crossed a
-    /// surface without the solver's own contacts holding it (3 units/s at 1/60 s).
-    /// </summary>
-    public float minTravel = 0.05f;
-
     [RuntimeState] private Rigidbody? body;
+    /// <summary>Travel per step below which no ray is cast: the body's thinnest half-extent, squared.</summary>
+    [RuntimeState] private float minTravelSquared = -1f;
     [RuntimeState] private Vector2 previous;
     [RuntimeState] private bool tracking;
 
@@ -35,8 +33,9 @@ public sealed class TunnellingGuard : Component
         if (tracking)
         {
             var travel = current - previous;
-            float distance = travel.Length();
-            if (distance > minTravel && Context.Physics.Raycast(previous, travel / distance, distance, out var hit, layerMask))
+            if (minTravelSquared < 0f) { float h = body.ThinnestHalfExtent; minTravelSquared = h * h; }
+            float squared = travel.LengthSquared();
+            if (squared > minTravelSquared && Cast(travel, squared, out var hit))
             {
                 current = hit.Point + hit.Normal * skin;
                 body.Position = current;
@@ -47,5 +46,11 @@ public sealed class TunnellingGuard : Component
         }
         previous = current;
         tracking = true;
+    }
+
+    private bool Cast(Vector2 travel, float squared, out RaycastHit hit)
+    {
+        float distance = MathF.Sqrt(squared);
+        return Context.Physics.RaycastFixed(previous, travel / distance, distance, out hit, layerMask);
     }
 }

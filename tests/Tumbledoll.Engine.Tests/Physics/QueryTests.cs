@@ -75,4 +75,59 @@ public class QueryTests
         // The cap is cut at 60° steps, so its tip stands back by at most 0.134 r.
         Assert.InRange(Assert.Single(hits).Distance, 2f, 2f + 0.134f * cap.radius + 1e-3f);
     }
+
+    [Theory]
+    [InlineData(~0, "wall", 3.75f)]
+    [InlineData(1 << 1, "far", 5.75f)]
+    [InlineData(1 << 3, null, 0f)]
+    public void A_fixed_shape_ray_passes_moving_bodies_and_stops_at_the_nearest_fixed_shape(int mask, string? expected, float distance)
+    {
+        var s = new PhysicsScene();
+        s.Physics.World.Gravity = default;
+        s.Ball("moving", new Vector2(2f, 0f), layer: 1);
+        Fixed(s, "far", 6f, 1);
+        Fixed(s, "wall", 4f, 2);
+        bool hit = s.Physics.RaycastFixed(Vector2.Zero, Vector2.UnitX, 10f, out var h, mask);
+        Assert.Equal(expected != null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.Collider.SceneObject.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(-1f, h.Normal.X, 3);
+        Assert.Equal(distance, h.Point.X, 3);
+
+        // A fixed shape that joins later is found too.
+        Fixed(s, "near", 3f, 1);
+        Assert.True(s.Physics.RaycastFixed(Vector2.Zero, Vector2.UnitX, 10f, out h, mask | (1 << 1)));
+        Assert.Equal("near", h.Collider.SceneObject.Name);
+    }
+
+    private static void Fixed(PhysicsScene s, string name, float x, int layer)
+    {
+        var o = s.Scene.Create(name);
+        o.Layer = layer;
+        o.Transform.Position2 = new Vector2(x, 0f);
+        o.AddComponent<BoxCollider>().size = new Vector2(0.5f, 2f);
+    }
+
+    [Theory]
+    [InlineData("box", 0.5f, 0.2f, 0.1f)]
+    [InlineData("circle", 0.3f, 0f, 0.3f)]
+    [InlineData("capsule", 0.1f, 1f, 0.1f)]
+    public void A_body_knows_half_its_thinnest_width(string shape, float a, float b, float expected)
+    {
+        var s = new PhysicsScene();
+        var o = s.Scene.Create("body");
+        var rb = o.AddComponent<Rigidbody>();
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider>().size = new Vector2(a, b); break;
+            case "circle": o.AddComponent<CircleCollider>().radius = a; break;
+            default:
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.radius = a;
+                cap.height = b;
+                break;
+        }
+        Assert.Equal(expected, rb.ThinnestHalfExtent, 2);
+    }
 }
