@@ -100,8 +100,16 @@ public sealed class ContentLibrary
     public T LoadDefinition<T>(string relativePath, ContentPatch? patch, Action<T, string> validate)
     {
         var file = Normalise(relativePath, ".json");
-        validate(LoadJson<T>(file), file);
-        if (patch == null) return LoadJson<T>(file);
+        var plain = LoadJson<T>(file);
+        try
+        {
+            validate(plain, file);
+        }
+        catch (ContentException e) when (e.File == file)
+        {
+            throw e.Located(ReadFile(file));
+        }
+        if (patch == null) return plain;
         var patched = LoadJson<T>(file, patch);
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Game.Progression;
 
@@ -10,23 +11,23 @@ namespace Tumbledoll.Game.Flow;
 /// <summary>One level: identity, spawn points, ground, scenery, decorations and prop slots.</summary>
 public sealed class LevelDefinition
 {
-    public int levelID { get; set; } = -1;
-    public int price { get; set; }
-    public string levelName { get; set; } = "";
+    [ContentRange(0, 999)] public int levelID { get; set; } = -1;
+    [ContentRange(0, 10_000_000)] public int price { get; set; }
+    [ContentCount(1, 40)] public string levelName { get; set; } = "";
     /// <summary>Where the doll stands without a vehicle: between its feet, on the surface.</summary>
-    public Vector2? noVehicleSpawn { get; set; }
+    [ContentRange(-1000, 1000)] public Vector2? noVehicleSpawn { get; set; }
     /// <summary>Where a vehicle and the doll riding it are put.</summary>
-    public Vector2? vehicleSpawn { get; set; }
+    [ContentRange(-1000, 1000)] public Vector2? vehicleSpawn { get; set; }
     /// <summary>The level's unlock mission; none leaves the level without one.</summary>
     public UnlockMission? specialUnlock { get; set; }
     public SkyDefinition sky { get; set; } = new();
     /// <summary>Width of the dark rim drawn around the ground; the solid surface is the rim's outer edge.</summary>
-    public float edgeWidth { get; set; } = 0.25f;
-    public List<GroundDefinition> ground { get; set; } = new();
-    public List<SceneryDefinition> scenery { get; set; } = new();
+    [ContentRange(0, 1)] public float edgeWidth { get; set; } = 0.25f;
+    [ContentCount(1, 400)] public List<GroundDefinition> ground { get; set; } = new();
+    [ContentCount(0, 400)] public List<SceneryDefinition> scenery { get; set; } = new();
     /// <summary>Exactly three groups of soft hexagons far behind the level.</summary>
-    public List<HexagonGroupDefinition> hexagons { get; set; } = new();
-    public List<Vector2> placers { get; set; } = new();
+    [ContentCount(3, 3)] public List<HexagonGroupDefinition> hexagons { get; set; } = new();
+    [ContentRange(-1000, 1000), ContentCount(0, 16)] public List<Vector2> placers { get; set; } = new();
 }
 
 public sealed class SkyDefinition
@@ -47,24 +48,24 @@ public sealed class SkyDefinition
 /// </summary>
 public sealed class GroundDefinition
 {
-    public string kind { get; set; } = "box";
-    public string? name { get; set; }
-    public Vector2 position { get; set; }
-    public Vector2 size { get; set; } = Vector2.One;
-    public float rotation { get; set; }
-    public List<Vector2> points { get; set; } = new();
-    public Vector2 step { get; set; } = new(2f, 1f);
-    public int count { get; set; } = 1;
-    public float bottom { get; set; }
-    public float radius { get; set; } = 10f;
-    public float thickness { get; set; } = 2f;
-    public float from { get; set; } = 180f;
-    public float to { get; set; } = 360f;
-    public int segments { get; set; } = 12;
-    public float? solidTo { get; set; }
+    [ContentCount(1, 16)] public string kind { get; set; } = "box";
+    [ContentCount(1, 64)] public string? name { get; set; }
+    [ContentRange(-1000, 1000)] public Vector2 position { get; set; }
+    [ContentRange(0.05, 1000)] public Vector2 size { get; set; } = Vector2.One;
+    [ContentRange(-360, 360)] public float rotation { get; set; }
+    [ContentRange(-1000, 1000)] public List<Vector2> points { get; set; } = new();
+    [ContentRange(0.05, 100)] public Vector2 step { get; set; } = new(2f, 1f);
+    [ContentRange(1, 200)] public int count { get; set; } = 1;
+    [ContentRange(-1000, 1000)] public float bottom { get; set; }
+    [ContentRange(0.5, 500)] public float radius { get; set; } = 10f;
+    [ContentRange(0.05, 100)] public float thickness { get; set; } = 2f;
+    [ContentRange(-720, 720)] public float from { get; set; } = 180f;
+    [ContentRange(-720, 720)] public float to { get; set; } = 360f;
+    [ContentRange(1, 64)] public int segments { get; set; } = 12;
+    [ContentRange(-1000, 1000)] public float? solidTo { get; set; }
     /// <summary>Grip of the surface: about 0.3 slick, 0.7 ordinary, 1 and more rough.</summary>
-    public float friction { get; set; } = 0.7f;
-    public float bounciness { get; set; } = 0.05f;
+    [ContentRange(0, 5)] public float friction { get; set; } = 0.7f;
+    [ContentRange(0, 1)] public float bounciness { get; set; } = 0.05f;
     public Color color { get; set; } = new(120, 170, 90);
     /// <summary>The rim; a darker shade of <see cref="color"/> when not given.</summary>
     public Color? edgeColor { get; set; }
@@ -73,25 +74,25 @@ public sealed class GroundDefinition
 /// <summary>A drawn shape without physics: hills, rocks, the cliff face. "polygon", "circle", "box" or "roundedBox".</summary>
 public sealed class SceneryDefinition
 {
-    public string shape { get; set; } = "polygon";
-    public Vector2 position { get; set; }
-    public List<Vector2> points { get; set; } = new();
-    public Vector2 size { get; set; } = Vector2.One;
-    public float radius { get; set; } = 1f;
-    public float cornerRadius { get; set; } = 0.5f;
-    public float rotation { get; set; }
+    [ContentCount(1, 16)] public string shape { get; set; } = "polygon";
+    [ContentRange(-1000, 1000)] public Vector2 position { get; set; }
+    [ContentRange(-1000, 1000)] public List<Vector2> points { get; set; } = new();
+    [ContentRange(0.01, 2000)] public Vector2 size { get; set; } = Vector2.One;
+    [ContentRange(0.01, 1000)] public float radius { get; set; } = 1f;
+    [ContentRange(0, 100)] public float cornerRadius { get; set; } = 0.5f;
+    [ContentRange(-360, 360)] public float rotation { get; set; }
     public Color color { get; set; } = new(150, 190, 140);
     /// <summary>Drawing order; the ground is at -20, so scenery behind it stays below that.</summary>
-    public int order { get; set; } = -60;
+    [ContentRange(-1000, 1000)] public int order { get; set; } = -60;
 }
 
 /// <summary>A decoration group: <see cref="count"/> hexagons scattered around <see cref="position"/> every new game.</summary>
 public sealed class HexagonGroupDefinition
 {
-    public Vector2 position { get; set; }
-    public int count { get; set; } = 8;
-    public float minRadius { get; set; } = 4f;
-    public float maxRadius { get; set; } = 12f;
+    [ContentRange(-1000, 1000)] public Vector2 position { get; set; }
+    [ContentRange(1, 100)] public int count { get; set; } = 8;
+    [ContentRange(0.1, 100)] public float minRadius { get; set; } = 4f;
+    [ContentRange(0.1, 100)] public float maxRadius { get; set; } = 12f;
     public Color color { get; set; } = new(255, 255, 255, 40);
-    public int order { get; set; } = -90;
+    [ContentRange(-1000, 1000)] public int order { get; set; } = -90;
 }

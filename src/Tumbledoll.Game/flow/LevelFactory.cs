@@ -63,6 +63,49 @@ public static class LevelFactory
         }
         if (d.specialUnlock is { } u && (u.amount < 0 || u.requireTime < 0))
             throw new ContentException(file, "$.specialUnlock", "an amount and a number of times of 0 or more");
+
+        // What the colliders will be: every grown piece must be a shape the physics accepts.
+        var solids = new List<Vector2[]>();
+        for (int i = 0; i < d.ground.Count; i++)
+            foreach (var piece in Pieces(d.ground[i], i))
+            {
+                var world = piece.World(d.edgeWidth);
+                if (SolidProblem(world) is { } problem)
+                    throw new ContentException(file, $"$.ground[{i}]", "pieces the physics can take (an area of at least 0.001 and sides of at least 0.01)", $"{piece.name}: {problem}");
+                solids.Add(world);
+            }
+        CheckStandsOnGround(d.noVehicleSpawn!.Value, solids, file, "$.noVehicleSpawn");
+        CheckStandsOnGround(d.vehicleSpawn!.Value, solids, file, "$.vehicleSpawn");
+    }
+
+    /// <summary>How far above the surface a spawn point may be: a doll put over nothing would fall for the whole run.</summary>
+    public const float MaxSpawnHeight = 2f;
+
+    private static void CheckStandsOnGround(Vector2 spawn, List<Vector2[]> solids, string file, string path)
+    {
+        float? surface = null;
+        foreach (var poly in solids)
+            for (int i = 0; i < poly.Length; i++)
+            {
+                var a = poly[i];
+                var b = poly[(i + 1) % poly.Length];
+                if (spawn.X < MathF.Min(a.X, b.X) || spawn.X > MathF.Max(a.X, b.X) || a.X == b.X) continue;
+                float y = a.Y + (b.Y - a.Y) * (spawn.X - a.X) / (b.X - a.X);
+                if (y <= spawn.Y + 0.1f && (surface == null || y > surface)) surface = y;
+            }
+        if (surface is not { } top || spawn.Y - top > MaxSpawnHeight)
+            throw new ContentException(file, path, $"a point on the ground or at most {Text(MaxSpawnHeight)} above it",
+                surface is { } s ? $"[{Text(spawn.X)}, {Text(spawn.Y)}], {Text(spawn.Y - s)} above the ground" : $"[{Text(spawn.X)}, {Text(spawn.Y)}] over no ground");
+    }
+
+    private static string? SolidProblem(Vector2[] poly)
+    {
+        if (poly.Any(p => !float.IsFinite(p.X) || !float.IsFinite(p.Y))) return "corners out of range";
+        float area = MathF.Abs(SpriteRenderer.SignedArea(poly));
+        if (area < 1e-3f) return $"an area of {Text(area)}";
+        for (int i = 0; i < poly.Length; i++)
+            if (Vector2.Distance(poly[i], poly[(i + 1) % poly.Length]) < 0.01f) return $"a side of {Text(Vector2.Distance(poly[i], poly[(i + 1) % poly.Length]))}";
+        return null;
     }
 
     private static void Validate(GroundDefinition g, string file, string at)
@@ -180,26 +223,36 @@ public static class LevelFactory
 
     private static void AddGround(SceneObject parent, GroundDefinition g, int index, float rim)
     {
+        foreach (var piece in Pieces(g, index)) AddSolid(parent, piece.name, g, piece.position, piece.rotation, piece.points, rim);
+    }
+
+    /// <summary>One convex piece of ground as given: corners local to (position, rotation).</summary>
+    private readonly record struct Piece(string name, Vector2 position, float rotation, Vector2[] points)
+    {
+        public Vector2[] World(float rim)
+        {
+            var (at, turn) = (position, rotation);
+            return Grow(points, rim).Select(p => at + Transform.Rotate(p, turn)).ToArray();
+        }
+    }
+
+    private static IEnumerable<Piece> Pieces(GroundDefinition g, int index)
+    {
         var name = g.name ?? $"Ground{index}";
         switch (g.kind)
         {
             case "box":
-            {
-                var half = g.size * 0.5f;
-                AddSolid(parent, name, g, g.position, g.rotation, Box(half, Vector2.Zero), rim);
+                yield return new Piece(name, g.position, g.rotation, Box(g.size * 0.5f, Vector2.Zero));
                 break;
-            }
             case "polygon":
-                AddSolid(parent, name, g, Vector2.Zero, 0f, g.points, rim);
+                yield return new Piece(name, Vector2.Zero, 0f, g.points.ToArray());
                 break;
             case "stairs":
                 for (int k = 0; k < g.count; k++)
                 {
                     float left = g.position.X + k * g.step.X;
                     float top = g.position.Y - k * g.step.Y;
-                    var min = new Vector2(left, g.bottom);
-                    var max = new Vector2(left + g.step.X, top);
-                    AddSolid(parent, $"{name}.{k + 1}", g, Vector2.Zero, 0f, Corners(min, max), rim);
+                    yield return new Piece($"{name}.{k + 1}", Vector2.Zero, 0f, Corners(new Vector2(left, g.bottom), new Vector2(left + g.step.X, top)));
                 }
                 break;
             case "arc":
@@ -218,7 +271,7 @@ public static class LevelFactory
                             g.position + Transform.Direction(a1) * (g.radius + g.thickness),
                             in1,
                         };
-                    AddSolid(parent, $"{name}.{k + 1}", g, Vector2.Zero, 0f, quad, rim);
+                    yield return new Piece($"{name}.{k + 1}", Vector2.Zero, 0f, quad);
                 }
                 break;
         }

@@ -11,7 +11,7 @@ public sealed class AchievementList
     /// <summary>Kinds 0 to 9 each need at least one achievement.</summary>
     public const int KindCount = 10;
 
-    public List<GameAchievement> achievements { get; set; } = new();
+    [ContentCount(1, 200)] public List<GameAchievement> achievements { get; set; } = new();
 
     /// <summary>Keys the profile itself uses; an achievement stored there would overwrite it.</summary>
     private static readonly string[] ProfileKeys =
@@ -23,14 +23,14 @@ public sealed class AchievementList
 
     public static GameAchievement[] Load(ContentLibrary content)
     {
-        var list = content.LoadJson<AchievementList>(FileName);
-        Validate(list, FileName);
+        var list = content.LoadDefinition<AchievementList>(FileName, null, Validate);
         return list.achievements.ToArray();
     }
 
     public static void Validate(AchievementList list, string file)
     {
         var covered = new bool[KindCount];
+        var keys = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < list.achievements.Count; i++)
         {
             var a = list.achievements[i];
@@ -42,6 +42,9 @@ public sealed class AchievementList
             if (string.IsNullOrWhiteSpace(a.achiePref)) throw new ContentException(file, at + ".achiePref", "a stored-settings key");
             if (Array.IndexOf(ProfileKeys, a.achiePref) >= 0 || a.achiePref.StartsWith(UnlockMission.KeyPrefix, StringComparison.Ordinal))
                 throw new ContentException(file, at + ".achiePref", "a key of its own, not one the profile uses", $"\"{a.achiePref}\"");
+            // Two achievements on one key would count each other's progress and pay twice.
+            if (!keys.TryAdd(a.achiePref, i))
+                throw new ContentException(file, at + ".achiePref", $"a key of its own (achievements[{keys[a.achiePref]}] already uses it)", $"\"{a.achiePref}\"");
             covered[a.achieID] = true;
         }
         int missing = Array.IndexOf(covered, false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Scene;
 
 namespace Tumbledoll.Game.Progression;
@@ -37,10 +38,10 @@ public sealed class GameAchievement
         "doflips", "breakvehicleparts", "earncoins", "watchvideostime", "purchasecointime",
     };
 
-    public int achieID;
-    public int achieAmount;
-    public int achieReward;
-    public string achiePref = "";
+    [ContentRange(0, 9)] public int achieID;
+    [ContentRange(1, 1_000_000_000)] public int achieAmount;
+    [ContentRange(0, 10_000_000)] public int achieReward;
+    [ContentCount(1, 64)] public string achiePref = "";
 
     public GameAchievement() { }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
 
@@ -17,10 +18,10 @@ public sealed class UnlockMission
 
     public bool doneFromStart;
     public MissionType missionType;
-    public int amount;
-    public int requireTime;
+    [ContentRange(0, 100_000_000)] public int amount;
+    [ContentRange(1, 1000)] public int requireTime;
     public SHOP_TYPE unlockType;
-    public int unlockSID;
+    [ContentRange(0, 1_000_000)] public int unlockSID;
 
     public string prefKey => KeyPrefix + unlockType + ":" + unlockSID.ToString(CultureInfo.InvariantCulture);
     public string itemString => ItemString.Of(unlockType, unlockSID);

@@ -7,12 +7,9 @@ namespace Tumbledoll.Game.Ragdoll;
 /// <summary>Chooses the doll's pose before launch from the pose table, by vehicle prefix and index.</summary>
 public class DollAnima : Component
 {
-    /// <summary>Pose counts per prefix, in table order; every prefix and index must be a state of the animator.</summary>
-    public static readonly (string prefix, int count)[] PoseTable =
-    {
-        ("NoVehicle", 3), ("Bicycle", 1), ("Ball", 2), ("SportBike", 3), ("Cannon", 1), ("FashionCar", 3),
-        ("ArmoredCar", 3), ("UFO", 3), ("SchoolBus", 3), ("Motorbike", 2), ("OldCar", 2), ("FireworksMissile", 2),
-    };
+    /// <summary>The pose table from content (poses/table.json): every prefix and index is a state of the animator.</summary>
+    public string[] posePrefixes = Array.Empty<string>();
+    public int[] poseCounts = Array.Empty<int>();
 
     [RuntimeState] public PoseAnimator? anima;
     [RuntimeState] public Dictionary<string, int> poseDictionary = new();
@@ -20,7 +17,7 @@ public class DollAnima : Component
     protected override void OnCreate()
     {
         anima = GetComponent<PoseAnimator>();
-        foreach (var (prefix, count) in PoseTable) poseDictionary[prefix] = count;
+        for (int i = 0; i < posePrefixes.Length; i++) poseDictionary[posePrefixes[i]] = poseCounts[i];
     }
 
     public static string StateName(string poseName, int index) => poseName + index.ToString(CultureInfo.InvariantCulture);

@@ -42,21 +42,27 @@ public static class DollFactory
         return Build(file, plan, LoadPoses(content), path);
     }
 
-    /// <summary>Every prefix of the pose table: its own file when there is one, else the standing poses.</summary>
+    /// <summary>The pose table: which prefixes exist and how many poses each has.</summary>
+    public const string PoseTableFile = PoseFolder + "/table.json";
+
+    /// <summary>
+    /// Every prefix of the pose table (content/poses/table.json), in table order: its own file
+    /// when there is one, else the standing poses in turn.
+    /// </summary>
     public static Dictionary<string, List<PosePlan>> LoadPoses(ContentLibrary content)
     {
+        var table = content.LoadDefinition<PoseTable>(PoseTableFile, null, Validate);
         var fallbackPath = $"{PoseFolder}/{DefaultPrefix}.json";
-        var fallback = content.LoadJson<PoseFile>(fallbackPath);
-        Validate(fallback, fallbackPath, DollAnima.PoseTable[0].count);
+        int standing = table.prefixes[0].count;
+        var fallback = content.LoadDefinition<PoseFile>(fallbackPath, null, (f, path) => Validate(f, path, standing));
         var poses = new Dictionary<string, List<PosePlan>>();
-        foreach (var (prefix, count) in DollAnima.PoseTable)
+        foreach (var entry in table.prefixes)
         {
+            var (prefix, count) = (entry.prefix, entry.count);
             var own = $"{PoseFolder}/{prefix}.json";
             if (prefix != DefaultPrefix && content.Exists(own))
             {
-                var file = content.LoadJson<PoseFile>(own);
-                Validate(file, own, count);
-                poses[prefix] = file.poses;
+                poses[prefix] = content.LoadDefinition<PoseFile>(own, null, (f, path) => Validate(f, path, count)).poses;
             }
             else
             {
@@ -78,6 +84,7 @@ public static class DollFactory
         if (!(d.scale > 0f)) throw new ContentException(file, "$.scale", "a positive scale", d.scale.ToString());
         if (!(d.massScale > 0f)) throw new ContentException(file, "$.massScale", "a positive number", d.massScale.ToString());
         if (!(d.flyDownPhaseTime > 0f)) throw new ContentException(file, "$.flyDownPhaseTime", "a positive number of seconds", d.flyDownPhaseTime.ToString());
+        if (d.maxPitch < d.minPitch) throw new ContentException(file, "$.maxPitch", $"at least minPitch ({d.minPitch})", d.maxPitch.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (d.partBreakForce < d.minDamage) throw new ContentException(file, "$.partBreakForce", $"at least minDamage ({d.minDamage})", d.partBreakForce.ToString());
         foreach (var (name, b) in d.build)
         {
@@ -124,6 +131,21 @@ public static class DollFactory
         if (plan.layer is < 0 or > 31) throw new ContentException(file, "$.layer", "a layer from 0 to 31", plan.layer.ToString());
         foreach (var g in plan.groundLayers)
             if (g is < 0 or > 31 || g == plan.layer) throw new ContentException(file, "$.groundLayers", "layers from 0 to 31 other than the doll's own", g.ToString());
+    }
+
+    private static void Validate(PoseTable table, string file)
+    {
+        if (table.prefixes[0].prefix != DefaultPrefix)
+            throw new ContentException(file, "$.prefixes[0].prefix", $"\"{DefaultPrefix}\" first: the poses of a doll without a vehicle", table.prefixes[0].prefix);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < table.prefixes.Count; i++)
+        {
+            var prefix = table.prefixes[i].prefix;
+            // A pose is the state named prefix + index, so a prefix ending in a digit would be ambiguous.
+            if (!prefix.All(char.IsAsciiLetter))
+                throw new ContentException(file, $"$.prefixes[{i}].prefix", "a name of letters only", prefix);
+            if (!seen.Add(prefix)) throw new ContentException(file, $"$.prefixes[{i}].prefix", "a prefix listed once", prefix);
+        }
     }
 
     private static void Validate(PoseFile poses, string file, int count)
@@ -229,6 +251,9 @@ public static class DollFactory
         doll.bloodPrefab = Effects.Blood();
         doll.bloodTearPrefab = Effects.BloodSpurt();
 
+        var anima = root.GetComponent<DollAnima>()!;
+        anima.posePrefixes = poses.Keys.ToArray();
+        anima.poseCounts = poses.Values.Select(l => l.Count).ToArray();
         foreach (var (prefix, list) in poses)
             for (int i = 0; i < list.Count; i++)
                 animator.states.Add(Pose(DollAnima.StateName(prefix, i), list[i], plan, limbs, scale));

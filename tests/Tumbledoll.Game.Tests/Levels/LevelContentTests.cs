@@ -76,7 +76,7 @@ public class LevelContentTests
     [Theory]
     [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"blob\"", "$.ground[0].kind")]
     [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"polygon\", \"points\": [[0, 0], [4, 0], [2, 0.2], [4, 2], [0, 2]]", "$.ground[0].points")]
-    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"box\", \"size\": [4, 0]", "$.ground[0].size")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"box\", \"size\": [4, 0]", "$.ground[0].size[1]")]
     [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"stairs\", \"step\": [2, 1], \"count\": 5, \"bottom\": -1", "$.ground[0].bottom")]
     [InlineData("\"noVehicleSpawn\": [0, 1],", "", "$.noVehicleSpawn")]
     [InlineData("{ \"position\": [0, 0] }, { \"position\": [0, 0] }, { \"position\": [0, 0] }", "{ \"position\": [0, 0] }", "$.hexagons")]

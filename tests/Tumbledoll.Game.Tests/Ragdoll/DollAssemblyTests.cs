@@ -113,12 +113,13 @@ public class DollAssemblyTests
     [InlineData("dolls/doll0.json", "\"scale\": 1", "\"scale\": -1", "$.scale")]
     [InlineData("dolls/doll0.json", "\"minDamage\": 6", "\"minDamage\": \"six\"", "$.minDamage")]
     [InlineData("poses/NoVehicle.json", "\"RightKnee\": 0,", "\"RightKnees\": 0,", "$.poses[0].angles.RightKnees")]
+    [InlineData("poses/table.json", "\"prefix\": \"Ball\", \"count\": 2", "\"prefix\": \"Ball\", \"count\": 0", "$.prefixes[2].count")]
     public void A_broken_doll_file_names_the_file_and_the_place(string file, string find, string replace, string path)
     {
         var root = Path.Combine(Path.GetTempPath(), "tumbledoll-dolls-" + Guid.NewGuid().ToString("N"));
         try
         {
-            foreach (var f in new[] { "dolls/body.json", "dolls/doll0.json", "poses/NoVehicle.json" })
+            foreach (var f in new[] { "dolls/body.json", "dolls/doll0.json", "poses/NoVehicle.json", "poses/table.json" })
             {
                 var target = Path.Combine(root, f);
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);

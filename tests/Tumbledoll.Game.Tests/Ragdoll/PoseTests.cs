@@ -53,10 +53,17 @@ public class PoseTests
     [Fact]
     public void Every_prefix_and_index_of_the_pose_table_is_a_state()
     {
-        var animator = new DollBench().Doll.GetComponent<PoseAnimator>()!;
-        foreach (var (prefix, count) in DollAnima.PoseTable)
-            for (int i = 0; i < count; i++)
-                Assert.True(animator.HasState(prefix + i), prefix + i);
+        var doll = new DollBench().Doll;
+        var animator = doll.GetComponent<PoseAnimator>()!;
+        var anima = doll.GetComponent<DollAnima>()!;
+        var table = DollBench.Content.LoadJson<PoseTable>(DollFactory.PoseTableFile).prefixes;
+        Assert.Equal(table.Select(p => p.prefix), anima.posePrefixes);
+        foreach (var entry in table)
+        {
+            Assert.Equal(entry.count, anima.getMaxPose(entry.prefix));
+            for (int i = 0; i < entry.count; i++)
+                Assert.True(animator.HasState(entry.prefix + i), entry.prefix + i);
+        }
         Assert.False(animator.HasState("NoVehicle3"));
     }
 
