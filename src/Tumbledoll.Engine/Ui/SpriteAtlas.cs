@@ -46,6 +46,7 @@ public sealed class SpriteAtlas
         var a = new SpriteAtlas();
         a.Add(new("white", SpriteKind.RoundedRect, new(8, 8)));
         a.Add(new("panel", SpriteKind.RoundedRect, new(400, 300)) { Fill = PanelColor, Outline = Edge, OutlineWidth = 4, CornerRadius = 28 });
+        a.Add(new("panel_solid", SpriteKind.RoundedRect, new(400, 300)) { Fill = PanelColor.WithAlpha((byte)255), Outline = Edge, OutlineWidth = 4, CornerRadius = 28 });
         a.Add(new("button", SpriteKind.RoundedRect, new(240, 84)) { Fill = Accent, Outline = Accent.Darken(0.45f), OutlineWidth = 5, CornerRadius = 26 });
         a.Add(new("button_light", SpriteKind.RoundedRect, new(240, 84)) { Fill = new(242, 244, 248), Outline = Edge, OutlineWidth = 5, CornerRadius = 26 });
         a.Add(new("button_round", SpriteKind.Circle, new(96, 96)) { Fill = Accent, Outline = Accent.Darken(0.45f), OutlineWidth = 5 });

@@ -6,7 +6,7 @@ using Tumbledoll.Game.Progression;
 namespace Tumbledoll.Game.Flow;
 
 /// <summary>The catalogue and the values handed between scenes; one instance lives for the whole program run.</summary>
-public sealed partial class GameFlowData : Component, IItemCatalogue
+public sealed partial class GameFlowData : Component, IItemCatalogue, ILanguageText
 {
     public static GameFlowData? instance
     {
@@ -40,6 +40,7 @@ public sealed partial class GameFlowData : Component, IItemCatalogue
         if (Context.GetSingleton<GameFlowData>() is { } other && other != this) return;
         RegisterSingleton<GameFlowData>();
         Context.SetService<IItemCatalogue>(this);
+        Context.SetService<ILanguageText>(this);
         claimed = true;
         Context.KeepAcrossLoads(SceneObject);
     }
@@ -59,7 +60,12 @@ public sealed partial class GameFlowData : Component, IItemCatalogue
     public void UpdateAchievement(int id, int amount)
     {
         foreach (var a in achievementPool)
-            if (a.achieID == id) a.UpdateAchievement(amount);
+        {
+            if (a.achieID != id) continue;
+            bool before = a.currentState == GameAchievement.InProgress;
+            a.UpdateAchievement(amount);
+            if (before && a.currentState == GameAchievement.Completed) AchievementCompleted?.Invoke(a);
+        }
         // The menu's achievements panel listens here to refresh while it is open.
         AchievementProgress?.Invoke(id, amount);
     }
@@ -79,6 +85,9 @@ public sealed partial class GameFlowData : Component, IItemCatalogue
             if (a.currentState == GameAchievement.PrizeTaken) n++;
         return n;
     }
+
+    /// <summary>Raised the moment a report completes an achievement (its prize is then waiting in the menu).</summary>
+    public event Action<GameAchievement>? AchievementCompleted;
 
     /// <summary>Raised after every achievement report, once the records have counted it.</summary>
     public event Action<int, int>? AchievementProgress;

@@ -4,6 +4,8 @@ using Tumbledoll.Engine;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Host;
 
@@ -11,6 +13,9 @@ namespace Tumbledoll.Game.Host;
 /// The desktop's rewarded video: a modal card over everything. "Watch" plays a short countdown
 /// in real time (pause and slow motion do not stretch it); watched to the end, the reward
 /// request goes back to the bridge unchanged. "Skip" closes it at any moment and rewards nothing.
+/// The break belongs to the screen that asked for it: when that scene goes (another level opened
+/// during the countdown) the break closes with it, rewards nothing and says so on screen, since
+/// the reward's receiver has gone too.
 /// </summary>
 public sealed class SponsorBreak : Component
 {
@@ -29,6 +34,7 @@ public sealed class SponsorBreak : Component
     [RuntimeState] private bool playing;
     [RuntimeState] private float played;
     [RuntimeState] private bool closed;
+    public string secondsFormat = "{0} s";
 
     public bool IsPlaying => playing;
     public bool IsClosed => closed;
@@ -71,7 +77,7 @@ public sealed class SponsorBreak : Component
     {
         float left = MathF.Max(0f, duration - played);
         if (lbCountdown != null)
-            lbCountdown.text = MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s";
+            lbCountdown.text = GameAchievement.Format(secondsFormat, MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture));
         if (progress != null) progress.FillAmount = duration > 0f ? played / duration : 1f;
     }
 
@@ -82,6 +88,21 @@ public sealed class SponsorBreak : Component
         Context.Destroy(SceneObject);
     }
 
+    protected override void OnDestroyed()
+    {
+        if (closed) return;
+        closed = true;
+        Context.Log.Write("host: sponsor break closed with its screen before it ended, no reward");
+        Context.Live<INotices>()?.Show(Text(Context, "sponsorclosed", "The sponsor break closed with its level: no reward"));
+    }
+
+    /// <summary>The text of the language in force, or the English one when there is no pack or key.</summary>
+    private static string Text(GameContext ctx, string key, string english)
+    {
+        string t = ctx.Live<ILanguageText>()?.LanguageText(key) ?? "";
+        return t.Length > 0 ? t : english;
+    }
+
     // ---- the card ------------------------------------------------------------------------------
 
     private static readonly Color Gold = new(255, 196, 40);
@@ -89,24 +110,26 @@ public sealed class SponsorBreak : Component
     /// <summary>Opens a break for one reward request on its own canvas above the game.</summary>
     public static SponsorBreak Open(GameContext ctx, string request, float duration, Action<string> watched)
     {
-        var root = ctx.Scenes.Persistent.Create("SponsorBreak");
+        var root = (ctx.Scenes.Active ?? ctx.Scenes.Persistent).Create("SponsorBreak");
         var canvas = root.AddComponent<UiCanvas>();
         canvas.sortOrder = SortOrder;
 
         var card = Node(root, "Card", Vector2.Zero);
         var dialog = card.AddComponent<ModalDialog>();
-        dialog.spriteName = "panel";
+        // Opaque: the tally must not show through the card.
+        dialog.spriteName = "panel_solid";
         dialog.size = new Vector2(620f, 400f);
         dialog.anchor = UiAnchor.Center;
-        dialog.color = SpriteAtlas.PanelColor;
+        dialog.color = Color.White;
 
-        Text(card, "Title", "SPONSOR BREAK", new Vector2(0f, -140f), 44f, Gold);
-        Text(card, "Message", "Watch to the end for your reward.", new Vector2(0f, -80f), 26f, Color.White);
+        Fit(ctx, Text(card, "Title", Text(ctx, "sponsortitle", "SPONSOR BREAK"), new Vector2(0f, -140f), 44f, Gold), 560f);
+        Fit(ctx, Text(card, "Message", Text(ctx, "sponsormessage", "Watch to the end for your reward."), new Vector2(0f, -80f), 26f, Color.White), 560f);
 
         var brk = root.AddComponent<SponsorBreak>();
         brk.request = request;
         brk.duration = duration;
         brk.watched = watched;
+        brk.secondsFormat = Text(ctx, "sponsorseconds", "{0} s");
         brk.lbCountdown = Text(card, "lbCountdown", "", new Vector2(0f, -10f), 60f, Color.White);
 
         var back = Sprite(card, "ProgressBack", "bar_back", new Vector2(0f, 55f), new Vector2(480f, 30f));
@@ -114,9 +137,9 @@ public sealed class SponsorBreak : Component
         brk.progress = Sprite(card, "Progress", "bar", new Vector2(0f, 55f), new Vector2(470f, 22f));
         brk.progress.fillDirection = FillDirection.Horizontal;
 
-        brk.watchButton = MakeButton(card, "Watch", "WATCH", new Vector2(-130f, 140f), "button", Color.White);
+        brk.watchButton = MakeButton(ctx, card, "Watch", Text(ctx, "sponsorwatch", "WATCH"), new Vector2(-130f, 140f), "button", Color.White);
         brk.watchButton.Bind(brk, nameof(Watch));
-        brk.skipButton = MakeButton(card, "Skip", "SKIP", new Vector2(130f, 140f), "button_light", new Color(70, 78, 100));
+        brk.skipButton = MakeButton(ctx, card, "Skip", Text(ctx, "sponsorskip", "SKIP"), new Vector2(130f, 140f), "button_light", new Color(70, 78, 100));
         brk.skipButton.Bind(brk, nameof(Skip));
         canvas.Focused = brk.watchButton;
         return brk;
@@ -140,6 +163,15 @@ public sealed class SponsorBreak : Component
         return l;
     }
 
+    /// <summary>Shrinks the label's text to stay inside <paramref name="maxWidth"/> (longer languages).</summary>
+    private static Label Fit(GameContext ctx, Label label, float maxWidth)
+    {
+        var measurer = ctx.GetService<ITextMeasurer>() ?? new ApproxTextMeasurer();
+        float width = measurer.MeasureWidth(label.text, label.fontSize);
+        if (width > maxWidth) label.fontSize *= maxWidth / width;
+        return label;
+    }
+
     private static UiSprite Sprite(SceneObject parent, string name, string sprite, Vector2 at, Vector2 size)
     {
         var s = Node(parent, name, at).AddComponent<UiSprite>();
@@ -148,11 +180,11 @@ public sealed class SponsorBreak : Component
         return s;
     }
 
-    private static Button MakeButton(SceneObject parent, string name, string caption, Vector2 at, string sprite, Color captionColor)
+    private static Button MakeButton(GameContext ctx, SceneObject parent, string name, string caption, Vector2 at, string sprite, Color captionColor)
     {
         var bg = Sprite(parent, name, sprite, at, new Vector2(220f, 84f));
         var button = bg.SceneObject.AddComponent<Button>();
-        var label = Text(bg.SceneObject, "Caption", caption, Vector2.Zero, 34f, captionColor);
+        var label = Fit(ctx, Text(bg.SceneObject, "Caption", caption, Vector2.Zero, 34f, captionColor), 196f);
         if (sprite == "button_light") label.effect = TextEffect.None;
         return button;
     }

@@ -74,6 +74,7 @@ public sealed class GameSetup
         LoadLanguages(flow);
         boot.Create("PlayerPersistentData").AddComponent<PlayerPersistentData>();
         boot.Create("AdMander").AddComponent<AdMander>();
+        NoticeBoard.For(ctx);
     }
 
     private void LoadLanguages(GameFlowData flow)

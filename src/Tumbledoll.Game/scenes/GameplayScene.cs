@@ -239,6 +239,7 @@ public static class GameplayScene
         Sprite(coinBox.SceneObject, "CoinIcon", "coin", new Vector2(-112, 18), new Vector2(58, 58), Color.White);
         tally.coin = Text(coinBox.SceneObject, "Coins", "0", new Vector2(-70, 18), 66, Gold);
         tally.coin.alignment = TextAlign.Left;
+        tally.lbCoinNote = Fit(Text(coinBox.SceneObject, "CoinNote", "", new Vector2(0, 74), 22, new Color(255, 226, 150)), 310);
 
         var badge = Sprite(panel, "HighScoreBonus", "star", new Vector2(90, 96), new Vector2(72, 72), Color.White);
         var fade = badge.SceneObject.AddComponent<TweenAlpha>();

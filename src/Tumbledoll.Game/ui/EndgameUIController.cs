@@ -31,6 +31,10 @@ public sealed class EndgameUIController : Component
     /// <summary>The latest run's reward; settled by <see cref="show"/>, credited when the count-up ends.</summary>
     [RuntimeState] public RunReward? reward;
 
+    /// <summary>Under the coins: why they are what they are (the new-best bonus, the ceiling, the doubling).</summary>
+    public Label? lbCoinNote;
+    [RuntimeState] public bool capped, doubled;
+
     /// <summary>True once the latest run's coins have been credited.</summary>
     public bool credited => reward?.credited ?? false;
 
@@ -52,6 +56,8 @@ public sealed class EndgameUIController : Component
             Context.Random, profile);
         bestScore = reward.bestScore;
         int coins = reward.coins;
+        capped = RunReward.CoinsFor(totalscore, coinExchangeRate) > scoreCeilValue;
+        doubled = false;
         coinEarnedAmount = al = coins;
         Context.Log.Write("Coin" + coins);
 
@@ -59,6 +65,7 @@ public sealed class EndgameUIController : Component
         var values = new[] { damagescore, airscore, flipscore, bonescore, vehiclescore, dismemberscore, coins };
         foreach (var l in labels)
             if (l != null) l.text = "0";
+        if (lbCoinNote != null) lbCoinNote.text = "";
 
         StopAllRoutines();
 
@@ -101,7 +108,45 @@ public sealed class EndgameUIController : Component
                 highScoreBonus.SceneObject.SetActive(false);
             }
         }
+        ShowCoinNote();
         CoinsCredited?.Invoke(coinEarnedAmount);
+        // Doubled while the count ran: the label goes on up to what the profile got.
+        if (doubled) StartRoutine(countCoins(al, this.coinEarnedAmount));
+    }
+
+    /// <summary>The coin label counting from one amount to another, as the count-up does.</summary>
+    private IEnumerator countCoins(int from, int to)
+    {
+        float c = from;
+        float frame = Context.Time.DeltaTime > 0f ? Context.Time.DeltaTime : Context.Time.FixedDeltaTime;
+        float step = Math.Max(1f, frame * (to - from) / timeRun);
+        while (c < to)
+        {
+            c = Math.Min(c + step, to);
+            if (coin != null) coin.text = ((int)c).ToString(CultureInfo.InvariantCulture);
+            yield return WaitPhysicsStep.Instance;
+        }
+    }
+
+    /// <summary>The note under the coins, in the language in force: what raised or held them.</summary>
+    public string CoinNote()
+    {
+        var flow = GameFlowData.instance;
+        string T(string key, string english)
+        {
+            string t = flow?.LanguageText(key) ?? "";
+            return t.Length > 0 ? t : english;
+        }
+        var parts = new List<string>();
+        if (capped) parts.Add(GameAchievement.Format(T("coinnotecap", "Capped at {0}"), scoreCeilValue.ToString("N0", CultureInfo.InvariantCulture)));
+        if (bestScore) parts.Add(GameAchievement.Format(T("coinnotebest", "New best +{0}%"), ((int)MathF.Round(highScoreExchangeRate * 100f)).ToString(CultureInfo.InvariantCulture)));
+        if (doubled) parts.Add(T("coinnotedoubled", "Doubled ×2"));
+        return string.Join(" · ", parts);
+    }
+
+    private void ShowCoinNote()
+    {
+        if (lbCoinNote != null) lbCoinNote.text = CoinNote();
     }
 
     public void X2Coin() => AdMander.instance?.ShowReward("DoubleVideo_CallBack", nameof(EndgameUIController), SceneObject, null);
@@ -112,5 +157,11 @@ public sealed class EndgameUIController : Component
         var profile = PlayerPersistentData.instance;
         profile?.AddCoin(al);
         x2Button?.SceneObject.SetActive(false);
+        // The tally shows what was paid: the doubled amount, counting up from the first.
+        doubled = true;
+        coinEarnedAmount = al * 2;
+        if (!credited) return;
+        ShowCoinNote();
+        StartRoutine(countCoins(al, coinEarnedAmount));
     }
 }
