@@ -16,32 +16,32 @@ using Tumbledoll.Game.Vehicles;
 namespace Tumbledoll.Game.Flow;
 
 /// <summary>
-/// The spine of the gameplay scene: spawns the level, builds doll, vehicle and kit from the
-/// catalogue, runs the game states and ends the run.
+/// The spine of the gameplay scene: spawns the level and answers the buttons and the doll. Three
+/// parts do the jobs: the loadout (<see cref="RunLoadout"/>: doll, vehicle, kit and props from the
+/// catalogue), the state machine with its countdown (<see cref="RunStates"/>) and the end-of-run
+/// report (<see cref="RunReport"/>). The operations and fields keep their names here.
 /// </summary>
 public sealed class GameController : Component, IRun
 {
     /// <summary>Game seconds after launch at which a run ends whatever the doll does.</summary>
     public const float RunTimeLimit = 90f;
 
-    public event Action<GAMESTATE>? OnStateChange;
+    public event Action<GAMESTATE>? OnStateChange
+    {
+        add => states.OnStateChange += value;
+        remove => states.OnStateChange -= value;
+    }
 
     public SceneObject? videoBtn, videoIcon;
 
     public static GameController? instance => GameContext.Current?.GetSingleton<GameController>();
 
-    [RuntimeState] public Doll? currentDoll;
-    [RuntimeState] public Vehicle? currentVehicle;
+    [RuntimeState] public readonly RunLoadout loadout;
+    [RuntimeState] public readonly RunStates states;
     [RuntimeState] public Level? currentLevel;
-    [RuntimeState] public Kit? currentKit;
-    [RuntimeState] private GAMESTATE _currentState = GAMESTATE.PREGAME_READY;
     public SceneObject? propsButton, useKitButton, ejectButton;
     public IngameCamera? iCamera;
     [RuntimeState] public Score score;
-    [RuntimeState] public int lastSelectedPose;
-    [RuntimeState] public int lastDollID;
-    [RuntimeState] public int lastVehicleID = -1;
-    [RuntimeState] public int lastKitID = -1;
     public GameParticlesManager? gameParticles;
     public RandomHexagon? hexaLevel1, hexaLevel2, hexaLevel3;
     public AudioSource? explodeAudio;
@@ -49,32 +49,37 @@ public sealed class GameController : Component, IRun
     public SceneObject? UIs;
     public PanelMission? pMission;
     public SceneObject? lbCount;
-    [RuntimeState] public bool counting;
-    [RuntimeState] public RoutineHandle? counter;
-    [RuntimeState] public GAMESTATE prevPause;
-
-    /// <summary>How the last run ended: "countdown" or "timeLimit" (empty while none has).</summary>
-    [RuntimeState] public string endedBy = "";
-    [RuntimeState] private bool endingByCountdown;
 
     public GameController()
     {
-        score = new Score(() => _currentState);
+        loadout = new RunLoadout(this);
+        states = new RunStates(this);
+        score = new Score(() => states.State);
     }
 
     public GAMESTATE State
     {
-        get => _currentState;
-        set
-        {
-            if (_currentState == value) return;
-            _currentState = value;
-            OnStateChange?.Invoke(value);
-        }
+        get => states.State;
+        set => states.State = value;
     }
 
+    // The loadout's and the state machine's data, under the names the rest of the game knows.
+    public Doll? currentDoll { get => loadout.currentDoll; set => loadout.currentDoll = value; }
+    public Vehicle? currentVehicle { get => loadout.currentVehicle; set => loadout.currentVehicle = value; }
+    public Kit? currentKit { get => loadout.currentKit; set => loadout.currentKit = value; }
+    public int lastSelectedPose { get => loadout.lastSelectedPose; set => loadout.lastSelectedPose = value; }
+    public int lastDollID { get => loadout.lastDollID; set => loadout.lastDollID = value; }
+    public int lastVehicleID { get => loadout.lastVehicleID; set => loadout.lastVehicleID = value; }
+    public int lastKitID { get => loadout.lastKitID; set => loadout.lastKitID = value; }
+    public object? capturedFace { get => loadout.capturedFace; set => loadout.capturedFace = value; }
+    public bool counting => states.counting;
+    public RoutineHandle? counter => states.counter;
+    public GAMESTATE prevPause => states.prevPause;
+
+    /// <summary>How the last run ended: "countdown" or "timeLimit" (empty while none has).</summary>
+    public string endedBy { get => states.endedBy; set => states.endedBy = value; }
+
     Score IRun.score => score;
-    Doll? IRun.currentDoll => currentDoll;
     void IRun.dollLetGo() => ejectButton?.SetActive(false);
 
     protected override void OnCreate()
@@ -135,104 +140,12 @@ public sealed class GameController : Component, IRun
         State = GAMESTATE.PREGAME_READY;
     }
 
-    public void createDoll(int id)
-    {
-        string prefix = "";
-        if (currentDoll != null)
-        {
-            lastSelectedPose = currentDoll.currentPose;
-            prefix = currentDoll.savedPrefix ?? "";
-            Context.Destroy(currentDoll.SceneObject);
-            if (currentKit != null && currentKit.SceneObject.IsDestroyed) currentKit = null;
-        }
-        var prefab = getPrefab(gFData!.dollPoolPrefab, id)
-            ?? throw new InvalidOperationException($"No doll with id {id} in the catalogue.");
-        var copy = Context.Instantiate(prefab.SceneObject, Vector2.Zero, 0f);
-        copy.Name = "Doll";
-        currentDoll = copy.GetComponent<Doll>()!;
-        createGDLinks(copy);
-        var spawn = currentVehicle != null ? currentLevel!.vehicleSpawn : currentLevel!.noVehicleSpawn;
-        currentDoll.Transform.Position2 = SpawnPoint(spawn);
-        currentDoll.pushStart?.SetActive(currentVehicle == null);
-        currentDoll.loadPose(prefix, lastSelectedPose);
-        ShowFace(capturedFace, Screen.Width / (float)Screen.Height);
-        lastDollID = id;
-    }
-
-    public void createVehicle(int id)
-    {
-        if (currentVehicle != null)
-        {
-            if (id != lastVehicleID) lastSelectedPose = 0;
-            Context.Destroy(currentVehicle.SceneObject);
-            currentVehicle = null;
-        }
-        lastVehicleID = id;
-        if (id < 0)
-        {
-            currentDoll!.Transform.Position2 = SpawnPoint(currentLevel!.noVehicleSpawn);
-            currentDoll.pushStart?.SetActive(true);
-        }
-        else
-        {
-            var prefab = getPrefab(gFData!.vehiclePoolPrefab, id)
-                ?? throw new InvalidOperationException($"No vehicle with id {id} in the catalogue.");
-            var copy = Context.Instantiate(prefab.SceneObject, Vector2.Zero, 0f);
-            currentVehicle = copy.GetComponent<Vehicle>();
-            createGDLinks(copy);
-            var spawn = SpawnPoint(currentLevel!.vehicleSpawn);
-            currentDoll!.Transform.Position2 = spawn;
-            currentDoll.pushStart?.SetActive(false);
-            copy.Transform.Position2 = spawn;
-            copy.Name = "Vehicle";
-        }
-        currentDoll!.loadPose(currentVehicle == null ? "NoVehicle" : currentVehicle.prefix, lastSelectedPose);
-    }
-
-    public void createKit(int id)
-    {
-        if (currentKit != null)
-        {
-            if (!currentKit.SceneObject.IsDestroyed) Context.Destroy(currentKit.SceneObject);
-            currentKit = null;
-        }
-        lastKitID = id;
-        if (id < 0) return;
-        var prefab = getPrefab(gFData!.kitPoolPrefab, id)
-            ?? throw new InvalidOperationException($"No kit with id {id} in the catalogue.");
-        var copy = Context.Instantiate(prefab.SceneObject, Vector2.Zero, 0f);
-        currentKit = copy.GetComponent<Kit>();
-        currentKit?.Attach(currentDoll!);
-    }
-
-    /// <summary>First entry of the pool with the id, scanning from the start; null when there is none.</summary>
-    public InstantiateObject? getPrefab(InstantiateObject[] pool, int id)
-    {
-        foreach (var item in pool)
-            if (item.id == id) return item;
-        return null;
-    }
-
-    public void createGDLinks(SceneObject? t)
-    {
-        if (t == null) return;
-        foreach (var gd in t.GetComponentsInChildren<GroundDetector>())
-        {
-            var parent = gd.SceneObject.Parent;
-            var pgd = parent?.GetComponent<GroundDetector>();
-            pgd?.AddLink(gd);
-        }
-    }
-
-    public void placeProp(int id, PropPlacer propPlacer)
-    {
-        var prefab = getPrefab(gFData!.propPoolPrefab, id);
-        if (prefab == null) { propPlacer.PlaceProp(null); return; }
-        var copy = Context.Instantiate(prefab.SceneObject, Vector2.Zero, 0f);
-        propPlacer.PlaceProp(copy.GetComponent<Prop>());
-    }
-
-    private static Vector2 SpawnPoint(SceneObject? point) => point?.Transform.Position2 ?? Vector2.Zero;
+    public void createDoll(int id) => loadout.createDoll(id);
+    public void createVehicle(int id) => loadout.createVehicle(id);
+    public void createKit(int id) => loadout.createKit(id);
+    public InstantiateObject? getPrefab(InstantiateObject[] pool, int id) => loadout.getPrefab(pool, id);
+    public void createGDLinks(SceneObject? t) => loadout.createGDLinks(t);
+    public void placeProp(int id, PropPlacer propPlacer) => loadout.placeProp(id, propPlacer);
 
     // ---- the run ------------------------------------------------------------------------
 
@@ -287,77 +200,29 @@ public sealed class GameController : Component, IRun
         startNewGame();
     }
 
-    public void startCountEndGame()
-    {
-        if (counting) return;
-        counting = true;
-        lbCount?.SetActive(true);
-        if (counter != null) StopRoutine(counter);
-        counter = StartRoutine(CountDown());
-    }
-
-    public void stopCountEndgame()
-    {
-        counting = false;
-        if (counter != null) { StopRoutine(counter); counter = null; }
-        lbCount?.SetActive(false);
-    }
-
-    private IEnumerator CountDown()
-    {
-        SetCountText("");
-        yield return new WaitSeconds(1f);
-        foreach (var text in new[] { "3", "2", "1" })
-        {
-            SetCountText(text);
-            var tween = lbCount?.GetComponent<Tween>();
-            if (tween != null) { tween.ResetToBeginning(); tween.PlayForward(); }
-            yield return new WaitSeconds(1f);
-        }
-        lbCount?.SetActive(false);
-        endingByCountdown = true;
-        endGame();
-    }
-
-    private void SetCountText(string text)
-    {
-        var label = lbCount?.GetComponent<Label>();
-        if (label != null) label.text = text;
-    }
+    public void startCountEndGame() => states.startCountEndGame();
+    public void stopCountEndgame() => states.stopCountEndgame();
 
     public void endGame()
     {
-        bool byCountdown = endingByCountdown;
-        endingByCountdown = false;
-        stopCountEndgame();
+        states.Finish();
         AdMander.Report("endGame");
         showUIs(true);
-        currentLevel?.specialUnlock?.AddUnlock(score.totalScore, lastVehicleID != -1);
-        endedBy = byCountdown ? "countdown" : "timeLimit";
+        RunReport.ToMission(currentLevel, score, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
-        var data = gFData;
-        if (data == null || currentDoll == null) return;
-        data.UpdateAchievement(0, 1);
-        data.UpdateAchievement(1, score.totalScore);
-        data.UpdateAchievement(2, currentDoll.listBreakPart.Count);
-        data.UpdateAchievement(3, currentDoll.listTearedPart.Count);
-        data.UpdateAchievement(4, Rounding.Nearest(currentDoll.TotalAirTime));
-        data.UpdateAchievement(5, Rounding.IntegerPart(currentDoll.TotalFlipCount));
-        data.UpdateAchievement(6, currentVehicle?.totalBreaks ?? 0);
+        RunReport.ToAchievements(gFData, score, currentDoll, currentVehicle);
     }
 
     public void pauseGame()
     {
         AdMander.Report("pauseGame");
-        prevPause = State;
-        Context.Time.TimeScale = 0f;
-        State = GAMESTATE.PAUSE;
+        states.Pause();
     }
 
     public void resumeGame()
     {
         AdMander.Report("resumeGame");
-        State = prevPause;
+        states.Resume();
         GameTimeManager.instance?.normalTime();
     }
 
@@ -372,13 +237,7 @@ public sealed class GameController : Component, IRun
         if (Context.Scenes.Has("menu")) Context.Scenes.LoadAsync("menu");
     }
 
-    [RuntimeState] public object? capturedFace;
-
-    public void ShowFace(object? texture, float aspectRatio)
-    {
-        capturedFace = texture;
-        currentDoll?.SetFace(texture, aspectRatio);
-    }
+    public void ShowFace(object? texture, float aspectRatio) => loadout.ShowFace(texture, aspectRatio);
 
     public void VideoClick() => AdMander.instance?.CallHostGuarded("VideoResetAD");
 
