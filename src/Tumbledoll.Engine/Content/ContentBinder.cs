@@ -159,7 +159,12 @@ internal sealed class ContentBinder
     {
         switch (value)
         {
-            case float or double or int or long or short or byte:
+            case float f:
+                // A float read from "0.02" is a hair under the double 0.02: compare as floats.
+                if (!(f >= (float)range.Min && f <= (float)range.Max))
+                    throw Error(path, $"expected a number from {Number(range.Min)} to {Number(range.Max)}, found {Number(f)}");
+                break;
+            case double or int or long or short or byte:
                 double d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
                 if (!(d >= range.Min && d <= range.Max))
                     throw Error(path, $"expected a number from {Number(range.Min)} to {Number(range.Max)}, found {Number(d)}");
@@ -186,7 +191,8 @@ internal sealed class ContentBinder
         }
     }
 
-    private static string Number(double d) => d.ToString("G6", CultureInfo.InvariantCulture);
+    private static string Number(double d)
+        => d == Math.Floor(d) && Math.Abs(d) < 1e15 ? d.ToString("0", CultureInfo.InvariantCulture) : d.ToString("G6", CultureInfo.InvariantCulture).Replace("E", "e");
 
     // ---- scalars ----------------------------------------------------------------------------
 

@@ -62,7 +62,7 @@ public sealed class Catalogue
             throw new ContentException(FileName, "$.levels", "a level with id 0, which every profile owns from the start");
         if (!catalogue.Dolls.Exists(d => d.id == 0))
             throw new ContentException(FileName, "$.dolls", "a doll with id 0, the default doll");
-        catalogue.CheckMissionRewards();
+        catalogue.CheckMissionRewards(content);
         return catalogue;
     }
 
@@ -82,15 +82,11 @@ public sealed class Catalogue
             {
                 throw ContentException.Problem(FileName, at, $"\"{paths[i]}\": {e.Detail}");
             }
-            try
-            {
-                items.Add(Kinds.Load<T>(content, kind, file));
-            }
-            catch (ContentException e) when (e.File == file && e.JsonPath.Length == 0)
-            {
-                // The file itself cannot be had: missing, unreadable, or no reader for its kind.
-                throw ContentException.Problem(FileName, at, $"{file}: {e.Detail}");
-            }
+            if (!content.Exists(file))
+                throw new ContentException(FileName, at, $"the path of a {kind} file", $"\"{paths[i]}\": there is no {file} in the content folder");
+            if (!Kinds.Has(kind))
+                throw ContentException.Problem(FileName, at, $"{file}: no reader for {kind} files is built into this game yet");
+            items.Add(Kinds.Load<T>(content, kind, file));
         }
         return items;
     }
@@ -107,7 +103,7 @@ public sealed class Catalogue
     }
 
     /// <summary>A mission's reward must be an item the catalogue has, or the level could never be won.</summary>
-    private void CheckMissionRewards()
+    private void CheckMissionRewards(ContentLibrary content)
     {
         foreach (var level in Levels)
         {
@@ -124,8 +120,10 @@ public sealed class Catalogue
             if (!known)
             {
                 var file = level.GetComponent<ContentSource>()?.file ?? $"level {level.levelID}";
+                var ids = IdsOf(m.unlockType).ToList();
                 throw new ContentException(file, "$.specialUnlock.unlockSID",
-                    $"an item of the catalogue ({m.unlockType} ids: {string.Join(", ", IdsOf(m.unlockType))})", m.unlockSID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    ids.Count == 0 ? $"an item of the catalogue (it has no {m.unlockType} yet)" : $"an item of the catalogue ({m.unlockType} ids: {string.Join(", ", ids)})",
+                    m.unlockSID.ToString(System.Globalization.CultureInfo.InvariantCulture)).Located(content.ReadText(file));
             }
         }
     }

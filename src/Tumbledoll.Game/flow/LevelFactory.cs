@@ -83,6 +83,10 @@ public static class LevelFactory
 
     private static void CheckStandsOnGround(Vector2 spawn, List<Vector2[]> solids, string file, string path)
     {
+        foreach (var poly in solids)
+            if (Depth(spawn, poly) > 0.1f)
+                throw new ContentException(file, path, "a point on the surface of the ground, not inside it (the rim of edgeWidth counts as ground)",
+                    $"[{Text(spawn.X)}, {Text(spawn.Y)}], {Text(Depth(spawn, poly))} deep");
         float? surface = null;
         foreach (var poly in solids)
             for (int i = 0; i < poly.Length; i++)
@@ -96,6 +100,22 @@ public static class LevelFactory
         if (surface is not { } top || spawn.Y - top > MaxSpawnHeight)
             throw new ContentException(file, path, $"a point on the ground or at most {Text(MaxSpawnHeight)} above it",
                 surface is { } s ? $"[{Text(spawn.X)}, {Text(spawn.Y)}], {Text(spawn.Y - s)} above the ground" : $"[{Text(spawn.X)}, {Text(spawn.Y)}] over no ground");
+    }
+
+    /// <summary>How far inside the convex polygon the point is (0 or less: outside).</summary>
+    private static float Depth(Vector2 point, Vector2[] poly)
+    {
+        float sign = SpriteRenderer.SignedArea(poly) < 0f ? -1f : 1f;
+        float depth = float.MaxValue;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i];
+            var edge = poly[(i + 1) % poly.Length] - a;
+            float length = edge.Length();
+            if (length <= 0f) continue;
+            depth = MathF.Min(depth, sign * Cross(edge, point - a) / length);
+        }
+        return depth;
     }
 
     private static string? SolidProblem(Vector2[] poly)

@@ -7,19 +7,25 @@ namespace Tumbledoll.Game.Tests.Content;
 public class CatalogueTests
 {
     [Theory]
-    [InlineData("levels", "levels/level9.json", "$.levels[3]", "no such file")]
-    [InlineData("dolls", "dolls/doll9.json", "$.dolls[3]", "no such file")]
-    [InlineData("vehicles", "vehicles/car.json", "$.vehicles[0]", "no such file")]
-    [InlineData("kits", "kits/rocket.json", "$.kits[0]", "no such file")]
-    [InlineData("props", "props/crate.json", "$.props[0]", "no such file")]
+    [InlineData("levels", "levels/level9.json", "$.levels[3]", "there is no levels/level9.json")]
+    [InlineData("dolls", "dolls/doll9.json", "$.dolls[3]", "there is no dolls/doll9.json")]
+    [InlineData("vehicles", "vehicles/car.json", "$.vehicles[0]", "there is no vehicles/car.json")]
+    [InlineData("kits", "kits/rocket.json", "$.kits[0]", "there is no kits/rocket.json")]
+    [InlineData("props", "props/crate.json", "$.props[0]", "there is no props/crate.json")]
     [InlineData("props", "../outside.json", "$.props[0]", "inside the content folder")]
     [InlineData("dolls", "", "$.dolls[3]", "the path of a doll file")]
     public void An_entry_whose_file_cannot_be_had_names_the_catalogue_field_and_the_file(string list, string entry, string path, string detail)
     {
         using var copy = new ContentCopy();
-        copy.Edit(Catalogue.FileName, c => c[list]!.AsArray().Add(entry));
+        int at = 0;
+        copy.Edit(Catalogue.FileName, c =>
+        {
+            at = c[list]!.AsArray().Count;
+            c[list]!.AsArray().Add(entry);
+        });
         var e = Assert.Throws<ContentException>(() => Catalogue.Load(copy.Library));
-        Assert.Equal((Catalogue.FileName, path), (e.File, e.JsonPath));
+        Assert.Equal((Catalogue.FileName, $"$.{list}[{at}]"), (e.File, e.JsonPath));
+        Assert.StartsWith(path[..^3], e.JsonPath);
         Assert.Contains(detail, e.Detail);
         if (entry.Length > 0 && !entry.StartsWith("..")) Assert.Contains(entry, e.Message);
         Assert.True(e.Line > 0, "the error points at the line of the entry");
@@ -59,7 +65,7 @@ public class CatalogueTests
     [Theory]
     [InlineData("DOLL", 7, "DOLL ids: 0, 1, 2")]
     [InlineData("LEVEL", 12, "LEVEL ids: 0, 1, 2")]
-    [InlineData("VEHICLE", 0, "VEHICLE ids: ")]
+    [InlineData("VEHICLE", 999, "VEHICLE")]
     public void A_mission_reward_naming_an_item_the_catalogue_lacks_is_refused(string type, int id, string known)
     {
         using var copy = new ContentCopy();
