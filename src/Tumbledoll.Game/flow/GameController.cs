@@ -100,7 +100,8 @@ public sealed class GameController : Component, IRun
     {
         var input = Context.GetService<InputState>();
         if (input == null) return;
-        if (input.WasKeyPressed(KeyCode.S)) showUIs(false);
+        // S hides the HUD for a clean view; a second S brings it back.
+        if (input.WasKeyPressed(KeyCode.S)) showUIs(!(UIs?.ActiveSelf ?? true));
         if (input.WasKeyPressed(KeyCode.D)) resetSimulate();
         if (input.WasKeyPressed(KeyCode.E)) currentDoll?.eject();
         if (input.WasKeyPressed(KeyCode.R)) UseKit();

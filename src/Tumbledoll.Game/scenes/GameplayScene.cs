@@ -52,6 +52,7 @@ public static class GameplayScene
         BuildHud(scene, gc);
         scene.Create("LevelKeys").AddComponent<LevelSwitchKeys>();
         scene.Create("LaunchKeys").AddComponent<LaunchKeys>();
+        BuildHelp(scene);
     }
 
     private static void BuildHud(Tumbledoll.Engine.Scene.Scene scene, GameController gc)
@@ -180,6 +181,33 @@ public static class GameplayScene
         hud.lbBest = Text(bestBox.SceneObject, "lbBest", "0", new Vector2(0, 12), 34, Color.White);
     }
 
+    /// <summary>The F1 key list, on its own canvas over the HUD.</summary>
+    private static void BuildHelp(Tumbledoll.Engine.Scene.Scene scene)
+    {
+        var root = scene.Create("Help");
+        root.AddComponent<UiCanvas>().sortOrder = 500;
+        var help = root.AddComponent<HelpOverlay>();
+        var panel = Modal(root, "Panel", new Vector2(0, 0), new Vector2(760, 620));
+        help.panel = panel;
+        help.lbTitle = Fit(Text(panel, "Title", "", new Vector2(0, -262), 40, Gold), 600);
+        int n = HelpOverlay.Rows.Length;
+        help.keyLabels = new Label[n];
+        help.textLabels = new Label[n];
+        for (int i = 0; i < n; i++)
+        {
+            float y = -200 + i * 40;
+            var key = Text(panel, "Key" + i, "", new Vector2(-180, y), 26, Gold);
+            key.alignment = TextAlign.Right;
+            help.keyLabels[i] = Fit(key, 190);
+            var text = Text(panel, "Text" + i, "", new Vector2(-150, y), 24, Color.White);
+            text.alignment = TextAlign.Left;
+            help.textLabels[i] = Fit(text, 480);
+        }
+        var close = Button(panel, "Close", "", new Vector2(0, 252), new Vector2(240, 72), Color.White);
+        close.Bind(help, nameof(HelpOverlay.Close));
+        help.lbClose = Caption(close, "", 30, 210);
+    }
+
     private static void BuildPause(SceneObject ui, GameController gc, IngameUIController hud, IngameMultilang lang, List<Button> menuButtons)
     {
         var pause = Node(ui, "Pause", Vector2.Zero);
@@ -201,6 +229,7 @@ public static class GameplayScene
         lang.lbToMenu = Caption(menu, "", 28, 160);
         menuButtons.Add(levels);
         menuButtons.Add(menu);
+        lang.lbHelpHint = Text(panel, "HelpHint", "", new Vector2(0, 196), 20, new Color(200, 206, 220));
         pause.SetActive(false);
         hud.pause = pause;
     }

@@ -24,6 +24,9 @@ public sealed class IngameMultilang : Component
     /// <summary>The first runs' launch hint and the countdown's hint after a tapped launch.</summary>
     public Label? lbHoldHint, lbTapHint;
 
+    /// <summary>The pause panel's pointer to the F1 key list.</summary>
+    public Label? lbHelpHint;
+
     public void ChangeLanguage(JsonText pack)
     {
         Set(lbScore, ScoreCaption);
@@ -60,6 +63,7 @@ public sealed class IngameMultilang : Component
         Set(lbPauseToLevels, pack.GetText("tolevels"));
         Set(lbHoldHint, pack.GetText("holdtolaunch"));
         Set(lbTapHint, pack.GetText("holdforpower"));
+        Set(lbHelpHint, pack.GetText("helphint"));
     }
 
     // The chooser's labels come with the chooser; until then their fields stay empty.

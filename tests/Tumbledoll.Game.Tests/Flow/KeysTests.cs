@@ -47,5 +47,8 @@ public class KeysTests
 
         Press(f, KeyCode.S);
         Assert.False(gc.UIs!.ActiveSelf);
+        // A second S brings the HUD back: nothing else did but a restart.
+        Press(f, KeyCode.S);
+        Assert.True(gc.UIs.ActiveSelf);
     }
 }

@@ -132,3 +132,39 @@ public class LaunchInputTests
         Assert.False(hud.holdHint.ActiveSelf);
     }
 }
+
+public class HelpOverlayTests
+{
+    [Theory]
+    [InlineData("en-US", "Keys", "Space / Enter", "hold to charge, release to launch")]
+    [InlineData("ru-RU", "Клавиши", "Пробел / Enter", "удерживать — сила, отпустить — запуск")]
+    [InlineData("de-DE", "Tasten", "Leertaste / Enter", "halten zum Aufladen, loslassen zum Starten")]
+    public void F1_lists_the_keys_in_the_language_and_Esc_closes_it_without_pausing(string language, string title, string firstKey, string firstText)
+    {
+        var s = new UiScene(language: language);
+        using var _ = s.Enter();
+        var help = s.Context.FindObjectOfType<HelpOverlay>()!;
+        Assert.False(help.IsOpen);
+        s.Key(KeyCode.F1, true);
+        s.Key(KeyCode.F1, false);
+        Assert.True(help.IsOpen);
+        Assert.Equal(title, help.lbTitle!.text);
+        Assert.Equal(firstKey, help.keyLabels[0].text);
+        Assert.Equal(firstText, help.textLabels[0].text);
+        var keys = help.keyLabels.Select(l => l.text).ToArray();
+        foreach (var k in new[] { "S", "D", "E", "R", "Esc", "F11", "F1" }) Assert.Contains(k, keys);
+        Assert.All(help.textLabels, l => Assert.False(string.IsNullOrEmpty(l.text) || l.text.StartsWith("help")));
+
+        s.Key(KeyCode.Escape, true);
+        s.Key(KeyCode.Escape, false);
+        Assert.False(help.IsOpen);
+        Assert.Equal(GAMESTATE.PREGAME_READY, s.Controller.State);
+
+        // Reachable with the HUD hidden too.
+        s.Key(KeyCode.S, true);
+        s.Key(KeyCode.S, false);
+        s.Key(KeyCode.F1, true);
+        s.Key(KeyCode.F1, false);
+        Assert.True(help.IsOpen);
+    }
+}
