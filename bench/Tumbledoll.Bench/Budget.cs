@@ -121,12 +121,12 @@ internal static class Budget
             var flow = GameFlowData.instance!;
             flow.levelPrefab = flow.levelList[0];
             ctx.Scenes.Load(GameplayScene.Name);
-            ctx.Tick(1f / 60f);
+            ctx.Tick();
             var gc = GameController.instance!;
             ctx.Run(30);
             var idle = Measure(ctx, 120, () => false);
             gc.startSimulate(Power);
-            var running = Measure(ctx, Simulator.MaxFrames, () => gc.State == GAMESTATE.POSTGAME);
+            var running = Measure(ctx, Simulator.MaxTicks, () => gc.State == GAMESTATE.POSTGAME);
             if (pass == 0) continue; // the first pass compiles
             Console.WriteLine($"{"phase",16} {"frames",7} {"items",6} {"new items/frame",16} {"B/frame",9} {"max B",8} {"goal",22}");
             Print("before launch", idle);
@@ -145,7 +145,7 @@ internal static class Budget
         int frames = 0, items = 0;
         for (; frames < maxFrames; frames++)
         {
-            ctx.Tick(1f / 60f);
+            ctx.Tick();
             var canvases = UiCanvas.Active(ctx);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < canvases.Count; i++) canvases[i].Layout(1280, 720);

@@ -69,5 +69,5 @@ internal sealed class EngineRagdolls
         }
     }
 
-    public void Frame() => Game.Tick(1f / 60f);
+    public void Frame() => Game.Tick();
 }

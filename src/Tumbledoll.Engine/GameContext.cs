@@ -8,13 +8,14 @@ using Tumbledoll.Engine.Timing;
 namespace Tumbledoll.Engine;
 
 /// <summary>
-/// One running game: its scenes, time, routines, physics world, random source, log, services
-/// and shared instances. Everything runs on the thread that calls <see cref="Tick"/>.
+/// One running game: its scenes, time, routines, physics world, random source, input, log,
+/// services and shared instances. Everything runs on the thread that calls <see cref="Tick"/>.
 ///
-/// One frame: scene load step → host messages → start handlers → physics steps due (per step: start handlers,
-/// physics-step waits, step handlers, world step, contact / trigger / joint reports) → frame
-/// handlers → late frame handlers → routines and calls by name that are due → removal of
-/// destroyed objects. The window draws after the frame.
+/// One logic tick (the engine's "frame"): input events stamped with the tick → scene load step →
+/// host messages → start handlers → physics steps due (per step: start handlers, physics-step
+/// waits, step handlers, world step, contact / trigger / joint reports) → frame handlers → late
+/// frame handlers → routines and calls by name that are due → removal of destroyed objects. The
+/// window draws between ticks and only reads.
 /// </summary>
 public sealed class GameContext
 {
@@ -39,10 +40,9 @@ public sealed class GameContext
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
-        current ??= this;
     }
 
-    /// <summary>The game whose frame is running on this thread (or that was entered last).</summary>
+    /// <summary>The game whose tick is running on this thread, or that a scope has entered; none outside.</summary>
     public static GameContext? Current => current;
 
     public GameTime Time { get; }
@@ -52,8 +52,11 @@ public sealed class GameContext
     public GameRandom Random { get; }
     public GameLog Log { get; }
 
-    /// <summary>Most physics steps one frame may run; the rest of a stall's time is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 16;
+    /// <summary>Input events waiting for their tick: the only way input reaches the game.</summary>
+    public InputQueue Input { get; } = new();
+
+    /// <summary>Most physics steps one tick may run (a tiny step at full speed); the rest is dropped.</summary>
+    public int MaxStepsPerTick { get; set; } = 16;
 
     /// <summary>Measures each physics step when set (the benchmark's); null in play.</summary>
     public StepMeter? StepMeter { get; set; }
@@ -84,20 +87,21 @@ public sealed class GameContext
     public T? GetSingleton<T>() where T : Component
         => singletons.TryGetValue(typeof(T), out var c) && !c.IsDestroyed ? (T)c : null;
 
-    // ---- the frame -----------------------------------------------------------------------
+    // ---- the tick ------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
-    public void Tick(float realDelta)
+    /// <summary>
+    /// Runs one logic tick of <see cref="GameTime.TickSeconds"/> real seconds. The display's frame
+    /// rate never reaches the game: a window runs as many ticks as its frames owe (<see cref="FrameLoop"/>).
+    /// </summary>
+    public void Tick()
     {
-        if (float.IsNaN(realDelta) || realDelta < 0f) throw new ArgumentOutOfRangeException(nameof(realDelta));
         using var scope = Enter();
         var t = Time;
-        float clamped = Math.Min(realDelta, t.MaximumDeltaTime);
-        t.UnscaledDeltaTime = realDelta;
-        t.RealTime += realDelta;
-        t.FrameDeltaTime = clamped * t.TimeScale;
+        t.RealTime = (t.TickCount + 1) * (double)GameTime.TickSeconds;
+        t.FrameDeltaTime = GameTime.TickSeconds * t.TimeScale;
         t.Time += t.FrameDeltaTime;
 
+        TakeInput();
         Scenes.AdvanceLoad();
         GetService<HostBridge>()?.Deliver();
         RunStarts();
@@ -108,7 +112,7 @@ public sealed class GameContext
         {
             t.Accumulator -= t.FixedDeltaTime;
             PhysicsStep();
-            if (++steps >= MaxStepsPerFrame) { t.Accumulator = 0; break; }
+            if (++steps >= MaxStepsPerTick) { t.Accumulator = 0; break; }
         }
 
         for (int i = 0; i < updaters.Count; i++)
@@ -123,9 +127,17 @@ public sealed class GameContext
         }
         Routines.RunFrameWaits();
         FlushDestroyed();
-        // Voices retire and loops stream on real time, headless as in the window.
-        GetService<Audio.IAudioDevice>()?.Update(realDelta);
-        t.FrameCount++;
+        // Voices retire and loops stream on the tick's real time, headless as in the window.
+        GetService<Audio.IAudioDevice>()?.Update(GameTime.TickSeconds);
+        t.TickCount++;
+    }
+
+    private void TakeInput()
+    {
+        long tick = Time.TickCount;
+        var state = GetService<InputState>();
+        if (state == null && Input.HasEventFor(tick)) state = InputState.For(this);
+        Input.Deliver(tick, state);
     }
 
     private void PhysicsStep()
@@ -166,18 +178,18 @@ public sealed class GameContext
         }
     }
 
-    /// <summary>Runs frames of <paramref name="frameTime"/> real seconds, as fast as the CPU allows.</summary>
-    public void Run(int frames, float frameTime = 1f / 60f)
+    /// <summary>Runs ticks as fast as the CPU allows.</summary>
+    public void Run(int ticks)
     {
-        for (int i = 0; i < frames; i++) Tick(frameTime);
+        for (int i = 0; i < ticks; i++) Tick();
     }
 
-    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = 1f / 60f)
+    /// <summary>Runs ticks until the condition holds (checked after each tick); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxTicks)
     {
-        for (int i = 0; i < maxFrames; i++)
+        for (int i = 0; i < maxTicks; i++)
         {
-            Tick(frameTime);
+            Tick();
             if (condition()) return true;
         }
         return false;

@@ -1,19 +1,15 @@
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
 using Tumbledoll.Game.Scenes;
 using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll;
 
-/// <summary>Puts the game into the window and the headless commands onto the command line.</summary>
+/// <summary>Puts the game into the window's context.</summary>
 public static class GameStart
 {
-    public static void Register()
-    {
-        Program.StartGame = Start;
-        Program.Subcommands["simulate"] = args => SimulateCommand.Run(args, Console.Out, Console.Error);
-    }
-
-    private static void Start(GameContext ctx, CommandLine options)
+    /// <summary>Loads the content and opens the gameplay scene; returns the scripted player of <c>--autoplay</c>, if asked for.</summary>
+    public static IInputScript? Start(GameContext ctx, CommandLine options)
     {
         var setup = GameSetup.FromContentRoot(Path.Combine(AppContext.BaseDirectory, "content"), ctx.Log.Write);
         setup.Language = options.Language;
@@ -28,10 +24,9 @@ public static class GameStart
                 throw new CommandLineException($"bad value '{level}' for --level: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1})");
             flow.levelPrefab = flow.levelList[level];
         }
-        var scene = ctx.Scenes.Load(GameplayScene.Name);
-        if (!options.Autoplay) return;
-        var director = scene.Create("Autoplay").AddComponent<AutoplayDirector>();
+        ctx.Scenes.Load(GameplayScene.Name);
+        if (!options.Autoplay) return null;
         // Screenshots of the pause panel: the scripted run pauses itself after launch.
-        if (options.PauseAfter is float pauseAt) director.pauseAfterLaunch = pauseAt;
+        return new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f };
     }
 }

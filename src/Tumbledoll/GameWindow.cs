@@ -5,6 +5,7 @@ using Tumbledoll.Audio;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
+using Tumbledoll.Engine.Timing;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Platform;
 using Tumbledoll.Rendering;
@@ -12,16 +13,16 @@ using Tumbledoll.Rendering;
 namespace Tumbledoll;
 
 /// <summary>
-/// The desktop window and its frame loop: poll input → run one game frame → draw the world
-/// through the camera → draw the UI → take the screenshot when it is due.
+/// The desktop window and its display loop: each display frame polls the devices into input
+/// events, runs the logic ticks the frame owes (<see cref="FrameLoop"/>), draws the world through
+/// the camera and then the UI, and takes the screenshot when it is due. Scripted and screenshot
+/// runs show one tick per frame, so a picture does not depend on the machine's speed.
 /// </summary>
 public sealed class GameWindow
 {
     private const string Title = "Tumbledoll";
     private const int ExitNoWindow = 1;
     private const int ExitScreenshotFailed = 3;
-    // Scripted and screenshot runs step a fixed frame so a picture does not depend on the machine's speed.
-    private const float ScriptedFrameTime = 1f / 60f;
 
     private readonly CommandLine options;
     private readonly GameLog log = new(GameLog.ToStandardError);
@@ -62,27 +63,21 @@ public sealed class GameWindow
         ctx.SetService<ITextMeasurer>(ui);
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
-        var input = InputState.For(ctx);
-        Program.StartGame?.Invoke(ctx, options);
+        var loop = new FrameLoop(ctx, new RaylibInput(), GameStart.Start(ctx, options));
         int exitCode = 0;
         int targetFps = -1;
         var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;
         try
         {
-            long frame = 0;
             while (!Raylib.WindowShouldClose())
             {
-                // Scripted runs step fixed frames, so they need not wait for the clock.
-                int fps = scripted ? 0 : ctx.Time.TargetFrameRate;
+                // Scripted runs show one tick per frame, so they need not wait for the clock.
+                int fps = scripted ? 0 : DisplayRate(ctx);
                 if (targetFps != fps) Raylib.SetTargetFPS(targetFps = fps);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(settings);
-                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                RaylibInput.Poll(input);
 
-                float dt = scripted ? ScriptedFrameTime : Raylib.GetFrameTime();
                 frameTimes?.BeginFrame();
-                ctx.Tick(dt);
-                frame++;
+                loop.Frame(scripted ? GameTime.TickSeconds : Raylib.GetFrameTime());
                 frameTimes?.UpdateDone();
 
                 Raylib.BeginDrawing();
@@ -91,7 +86,7 @@ public sealed class GameWindow
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.WorldDone(); }
                 ui.Draw(ctx);
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.UiDone(); }
-                bool last = options.Frames is int n && frame >= n;
+                bool last = options.Frames is int n && loop.Frames >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
                 frameTimes?.PresentDone();
@@ -116,6 +111,13 @@ public sealed class GameWindow
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Frames per second to draw: the monitor's refresh rate, or what the game asks for when it is unknown.</summary>
+    private static int DisplayRate(GameContext ctx)
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz > 0 ? hz : ctx.Time.TargetFrameRate;
     }
 
     private static void ToggleFullscreen(WindowSettings settings)

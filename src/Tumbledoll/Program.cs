@@ -1,27 +1,13 @@
-using Tumbledoll.Engine;
 using Tumbledoll.Engine.Content;
 
 namespace Tumbledoll;
 
 public static class Program
 {
-    /// <summary>
-    /// Commands that run instead of the window, by their first argument (e.g. a headless
-    /// simulation). Each gets the remaining arguments and returns the exit code.
-    /// </summary>
-    public static readonly Dictionary<string, Func<string[], int>> Subcommands = new(StringComparer.Ordinal);
-
     public const int ExitBadArguments = 2;
-
-    /// <summary>
-    /// Fills the window's game with its scenes (services such as the settings store, input and
-    /// text measuring are registered before).
-    /// </summary>
-    public static Action<GameContext, CommandLine>? StartGame;
 
     public static int Main(string[] args)
     {
-        GameStart.Register();
         try { return Dispatch(args); }
         catch (ContentException e)
         {
@@ -35,8 +21,8 @@ public static class Program
 
     private static int Dispatch(string[] args)
     {
-        if (args.Length > 0 && Subcommands.TryGetValue(args[0], out var command))
-            return command(args[1..]);
+        // Commands that run instead of the window, by their first argument.
+        if (args.Length > 0 && args[0] == "simulate") return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
 
         CommandLine options;
         try { options = CommandLine.Parse(args); }

@@ -9,7 +9,7 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--runs N] [--profile PATH] [--content DIR] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--profile PATH] [--content DIR] [--json]";
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -116,6 +116,11 @@ public static class SimulateCommand
                 case "--runs":
                     if (!Int(a, v, 1, out runs, ref problem)) return false;
                     if (runs > MaxRuns) { problem = $"--runs must be a whole number from 1 to {MaxRuns}, not \"{v}\""; return false; }
+                    break;
+                case "--frame-rate":
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hz) || hz < Simulator.MinFrameRate || hz > Simulator.MaxFrameRate)
+                    { problem = $"--frame-rate must be a whole number of frames per second from {Simulator.MinFrameRate} to {Simulator.MaxFrameRate}, not \"{v}\""; return false; }
+                    request = request with { FrameRate = hz };
                     break;
                 case "--power":
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var power) || !(power >= 0f && power <= 1f))

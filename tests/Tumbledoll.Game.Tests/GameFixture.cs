@@ -20,17 +20,17 @@ public sealed class GameFixture
             flow.levelPrefab = Array.Find(flow.levelList, l => l.levelID == level);
             Context.Scenes.Load(GameplayScene.Name);
         }
-        Context.Tick(Frame);
+        Context.Tick();
     }
 
-    public const float Frame = 1f / 60f;
+    public const float Frame = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     public GameContext Context { get; }
     public List<string> Log { get; }
 
     public GameController Controller => Context.GetSingleton<GameController>()!;
 
-    public void Run(float gameSeconds) => Context.Run((int)Math.Ceiling(gameSeconds / Frame / Math.Max(Context.Time.TimeScale, 1e-6f)), Frame);
+    public void Run(float gameSeconds) => Context.Run((int)Math.Ceiling(gameSeconds / Frame / Math.Max(Context.Time.TimeScale, 1e-6f)));
 
     public int Reports(string action) => Log.Count(l => l == "------点击按钮: " + action + "------");
 

@@ -48,6 +48,8 @@ public class CommandLineTests
     [InlineData(new[] { "--doll" }, "--doll")]
     [InlineData(new[] { "--frobnicate", "1" }, "--frobnicate")]
     [InlineData(new[] { "--level", "99" }, "99")]
+    [InlineData(new[] { "--frame-rate", "0" }, "--frame-rate")]
+    [InlineData(new[] { "--frame-rate", "59.94" }, "--frame-rate")]
     public void Bad_simulate_arguments_exit_2_with_one_line_naming_them(string[] args, string named)
     {
         var output = new StringWriter();

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Tumbledoll.Engine.Platform;
 
 /// <summary>
-/// What the player's devices did this frame. The window fills it before each tick
-/// (<see cref="BeginFrame"/>, then the setters); tests set the same values by hand.
-/// "Pressed" and "released" are the edges since the previous <see cref="BeginFrame"/>.
+/// What the player's devices have done, as the game sees it during one logic tick. It changes only
+/// through the game's <see cref="InputQueue"/>: at the start of each tick the edges of the last
+/// tick are forgotten and the tick's events applied, so "pressed" and "released" are the edges
+/// of this tick.
 /// </summary>
 public sealed class InputState
 {
@@ -24,21 +25,27 @@ public sealed class InputState
         return input;
     }
 
-    /// <summary>Size of the drawing surface in pixels; the canvas scales to it.</summary>
+    /// <summary>Width over height of the game's screen: the reference screen until the window reports its own.</summary>
+    public static float ScreenAspect(GameContext ctx)
+        => ctx.GetService<InputState>() is { } input
+            ? (float)input.ScreenWidth / input.ScreenHeight
+            : (float)Screen.ReferenceWidth / Screen.ReferenceHeight;
+
+    /// <summary>Size of the drawing surface in pixels, as the input last reported it; the canvas scales to it.</summary>
     public int ScreenWidth { get; private set; } = Screen.ReferenceWidth;
     public int ScreenHeight { get; private set; } = Screen.ReferenceHeight;
 
     /// <summary>Pointer position in screen pixels, y down from the top-left corner.</summary>
-    public Vector2 MousePosition { get; set; }
+    public Vector2 MousePosition { get; private set; }
     public bool MouseDown { get; private set; }
     public bool MousePressed { get; private set; }
     public bool MouseReleased { get; private set; }
 
-    /// <summary>Wheel movement this frame; positive is away from the player (scroll up).</summary>
-    public float WheelDelta { get; set; }
+    /// <summary>Wheel movement this tick; positive is away from the player (scroll up).</summary>
+    public float WheelDelta { get; private set; }
 
-    /// <summary>Forgets this frame's edges and wheel; held keys stay held.</summary>
-    public void BeginFrame()
+    /// <summary>Forgets the last tick's edges and wheel; held keys stay held.</summary>
+    internal void BeginTick()
     {
         Array.Clear(keysPressed);
         Array.Clear(keysReleased);
@@ -48,36 +55,30 @@ public sealed class InputState
         WheelDelta = 0f;
     }
 
-    public void SetScreenSize(int width, int height)
+    internal void Apply(InputEvent e)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Screen size {width}×{height} must be positive.");
-        ScreenWidth = width;
-        ScreenHeight = height;
+        switch (e.Kind)
+        {
+            case InputKind.Key: Set(keysDown, keysPressed, keysReleased, e.Code, e.Down); break;
+            case InputKind.Pad: Set(padDown, padPressed, padReleased, e.Code, e.Down); break;
+            case InputKind.PointerMove: MousePosition = e.Position; break;
+            case InputKind.PointerButton:
+                if (e.Down && !MouseDown) MousePressed = true;
+                if (!e.Down && MouseDown) MouseReleased = true;
+                MouseDown = e.Down;
+                break;
+            case InputKind.Wheel: WheelDelta += e.X; break;
+            case InputKind.ScreenSize: ScreenWidth = (int)e.X; ScreenHeight = (int)e.Y; break;
+        }
     }
 
-    public void SetKey(KeyCode key, bool down) => Set(keysDown, keysPressed, keysReleased, (int)key, down);
     public bool IsKeyDown(KeyCode key) => keysDown[(int)key];
     public bool WasKeyPressed(KeyCode key) => keysPressed[(int)key];
     public bool WasKeyReleased(KeyCode key) => keysReleased[(int)key];
 
-    public void SetPad(PadButton button, bool down) => Set(padDown, padPressed, padReleased, (int)button, down);
     public bool IsPadDown(PadButton button) => padDown[(int)button];
     public bool WasPadPressed(PadButton button) => padPressed[(int)button];
     public bool WasPadReleased(PadButton button) => padReleased[(int)button];
-
-    public void SetMouseButton(bool down)
-    {
-        if (down && !MouseDown) MousePressed = true;
-        if (!down && MouseDown) MouseReleased = true;
-        MouseDown = down;
-    }
-
-    /// <summary>Moves the pointer and sets the left button in one call.</summary>
-    public void SetMouse(Vector2 position, bool down)
-    {
-        MousePosition = position;
-        SetMouseButton(down);
-    }
 
     private static void Set(bool[] held, bool[] pressed, bool[] released, int i, bool down)
     {

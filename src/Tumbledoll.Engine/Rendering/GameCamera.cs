@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Scene;
 
 namespace Tumbledoll.Engine.Rendering;
@@ -33,10 +32,6 @@ public sealed class GameCamera : Component
     /// <summary>Pixels per world unit on a surface <paramref name="screenHeight"/> pixels tall.</summary>
     public float PixelsPerUnit(float screenHeight) => screenHeight / (2f * MathF.Max(orthographicSize, 1e-4f));
 
-    public Vector2 WorldToScreen(Vector2 world) => WorldToScreen(world, new Vector2(Screen.Width, Screen.Height));
-
-    public Vector2 ScreenToWorld(Vector2 screen) => ScreenToWorld(screen, new Vector2(Screen.Width, Screen.Height));
-
     public Vector2 WorldToScreen(Vector2 world, Vector2 screenSize)
     {
         float ppu = PixelsPerUnit(screenSize.Y);
@@ -49,8 +44,6 @@ public sealed class GameCamera : Component
         float ppu = PixelsPerUnit(screenSize.Y);
         return Position + new Vector2((screen.X - screenSize.X * 0.5f) / ppu, (screenSize.Y * 0.5f - screen.Y) / ppu);
     }
-
-    public WorldRect VisibleRect => VisibleRectFor(new Vector2(Screen.Width, Screen.Height));
 
     public WorldRect VisibleRectFor(Vector2 screenSize)
     {

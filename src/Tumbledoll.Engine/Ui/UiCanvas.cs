@@ -73,6 +73,14 @@ public sealed class UiCanvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Offset) / Scale;
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale + Offset;
 
+    /// <summary>Screen point at the middle of a widget as last laid out, or null when it is not on screen: where a scripted player taps.</summary>
+    public static Vector2? ScreenPointOf(Widget widget)
+    {
+        var canvas = widget.SceneObject.GetComponentInParent<UiCanvas>();
+        if (canvas == null || widget.Placement is not { } item || !widget.IsActiveAndEnabled) return null;
+        return canvas.CanvasToScreen(item.Bounds.Center);
+    }
+
     // ---- layout ---------------------------------------------------------------------------
 
     /// <summary>Fits the canvas to a window and places every visible widget.</summary>
@@ -156,7 +164,7 @@ public sealed class UiCanvas : Component
     protected internal override void OnUpdate()
     {
         var input = Context.GetService<InputState>();
-        Layout(input?.ScreenWidth ?? Screen.Width, input?.ScreenHeight ?? Screen.Height);
+        Layout(input?.ScreenWidth ?? Screen.ReferenceWidth, input?.ScreenHeight ?? Screen.ReferenceHeight);
         if (input == null) return;
         var modal = TopModal();
         var above = CanvasesAbove();

@@ -50,7 +50,7 @@ public sealed class RunLoadout
         currentDoll.Transform.Position2 = SpawnPoint(spawn);
         currentDoll.pushStart?.SetActive(currentVehicle == null);
         currentDoll.loadPose(prefix, lastSelectedPose);
-        ShowFace(capturedFace, Screen.Width / (float)Screen.Height);
+        ShowFace(capturedFace, InputState.ScreenAspect(Context));
         lastDollID = id;
     }
 

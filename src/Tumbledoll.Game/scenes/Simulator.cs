@@ -1,26 +1,39 @@
 using System.Diagnostics;
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Progression;
+using Tumbledoll.Game.Ragdoll;
 using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll.Game.Scenes;
 
-/// <summary>What to play in a headless run.</summary>
-public sealed record RunRequest(int Level = 0, int Doll = 0, int Vehicle = -1, int Kit = -1, int Pose = 0, float Power = 1f, int Seed = 1);
+/// <summary>What to play in a headless run, and the display rate to pretend.</summary>
+public sealed record RunRequest(int Level = 0, int Doll = 0, int Vehicle = -1, int Kit = -1, int Pose = 0, float Power = 1f, int Seed = 1, int FrameRate = Simulator.DefaultFrameRate);
 
 /// <summary>
 /// Plays one run headless through the real gameplay scene, controller, doll and physics, at full
-/// speed, and reports it.
+/// speed, and reports it. The loadout is set up first; the launch is a scripted press and release of
+/// the dismount button through input events, and the run goes through the window's own
+/// <see cref="FrameLoop"/> with a virtual display of <see cref="RunRequest.FrameRate"/> frames per
+/// second that draws nothing. The same request gives the same run at any frame rate.
 /// </summary>
 public static class Simulator
 {
-    /// <summary>Frames of 1/60 s allowed after launch: the run's time limit plus the countdown, with room.</summary>
-    public const int MaxFrames = 60 * 100;
+    public const int DefaultFrameRate = 60;
+    public const int MinFrameRate = 10, MaxFrameRate = 1000;
+
+    /// <summary>Ticks allowed after launch: the run's time limit plus the countdown, with room.</summary>
+    public const int MaxTicks = 60 * 100;
+
+    /// <summary>Ticks allowed for the press and the bar's sweep before the launch.</summary>
+    private const int LaunchMaxTicks = 60 * 5;
 
     public static RunResult Run(RunRequest request, GameSetup setup)
     {
+        if (request.FrameRate < MinFrameRate || request.FrameRate > MaxFrameRate)
+            throw new ArgumentException($"The frame rate must be from {MinFrameRate} to {MaxFrameRate} Hz, not {request.FrameRate}.");
         var ctx = setup.CreateContext(request.Seed);
         using var scope = ctx.Enter();
         var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
@@ -28,30 +41,71 @@ public static class Simulator
             ?? throw new ArgumentException($"There is no level {request.Level}.");
         flow.levelPrefab = level;
         ctx.Scenes.Load(GameplayScene.Name);
-        ctx.Tick(1f / 60f); // the controller spawns the level and sets up the first game
+        ctx.Tick(); // the controller spawns the level and sets up the first game
 
+        // The loadout is the run's starting point, not input: set before the display starts.
         var gc = GameController.instance ?? throw new InvalidOperationException("The gameplay scene has no controller.");
         if (request.Doll != gc.lastDollID) gc.createDoll(request.Doll);
         if (request.Vehicle != gc.lastVehicleID) gc.createVehicle(request.Vehicle);
         if (request.Kit != gc.lastKitID) gc.createKit(request.Kit);
         var doll = gc.currentDoll!;
         doll.loadPose(doll.savedPrefix ?? "NoVehicle", request.Pose);
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
 
-        long steps0 = ctx.Time.PhysicsStepCount;
-        double time0 = ctx.Time.Time;
-        var watch = Stopwatch.StartNew();
-        gc.startSimulate(request.Power);
-        ctx.RunUntil(() => gc.State == GAMESTATE.POSTGAME, MaxFrames);
-        watch.Stop();
-        double gameSeconds = ctx.Time.Time - time0;
-        long steps = ctx.Time.PhysicsStepCount - steps0;
+        var bar = ctx.FindObjectOfType<IngameUIController>()?.pBar ?? throw new InvalidOperationException("The gameplay scene has no power bar.");
+        var director = new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power };
+        var loop = new FrameLoop(ctx, device: null, script: director);
+        double frameSeconds = 1.0 / request.FrameRate;
+
+        // The run is measured from the state changes themselves, so it reads the same whichever
+        // display frame a tick falls in.
+        var watch = new Stopwatch();
+        long steps0 = 0;
+        double time0 = 0;
+        float launched = 0f;
+        bool started = false;
+        RunResult? ended = null;
+        long limit = ctx.Time.TickCount + LaunchMaxTicks;
+        void OnState(GAMESTATE s)
+        {
+            if (s == GAMESTATE.SIMULATING && !started)
+            {
+                started = true;
+                steps0 = ctx.Time.PhysicsStepCount;
+                time0 = ctx.Time.Time;
+                launched = bar.Value;
+                limit = ctx.Time.TickCount + MaxTicks;
+                watch.Start();
+            }
+            else if (s == GAMESTATE.POSTGAME && ended == null)
+            {
+                watch.Stop();
+                ended = Report(request, gc, doll, launched, ctx.Time.Time - time0, ctx.Time.PhysicsStepCount - steps0, watch.ElapsedMilliseconds);
+            }
+        }
+        gc.OnStateChange += OnState;
+        while (ended == null && ctx.Time.TickCount < limit) loop.Frame(frameSeconds);
+        gc.OnStateChange -= OnState;
+        if (ended == null)
+        {
+            watch.Stop();
+            return Report(request, gc, doll, launched, started ? ctx.Time.Time - time0 : 0, started ? ctx.Time.PhysicsStepCount - steps0 : 0, watch.ElapsedMilliseconds) with { endedBy = "none" };
+        }
 
         // The tally settled the reward as the run ended; credit it without waiting for the count-up.
         var profile = PlayerPersistentData.instance;
-        var reward = gc.State == GAMESTATE.POSTGAME ? ctx.FindObjectOfType<EndgameUIController>()?.reward : null;
+        var reward = ctx.FindObjectOfType<EndgameUIController>()?.reward;
         reward?.Credit(profile);
+        return ended with
+        {
+            coins = reward?.coins ?? 0,
+            newBest = reward?.bestScore ?? false,
+            balance = profile?.Coin ?? 0,
+        };
+    }
 
+    private static RunResult Report(RunRequest request, GameController gc, Doll doll, float launched, double gameSeconds, long steps, long wallMs)
+    {
         var s = gc.score;
         return new RunResult
         {
@@ -60,12 +114,12 @@ public static class Simulator
             vehicle = request.Vehicle,
             kit = request.Kit,
             pose = doll.currentPose,
-            power = request.Power,
+            power = MathF.Round(launched, 3),
             seed = request.Seed,
-            endedBy = gc.State == GAMESTATE.POSTGAME ? gc.endedBy : "none",
+            endedBy = gc.endedBy,
             gameSeconds = Math.Round(gameSeconds, 3),
             steps = steps,
-            wallMs = watch.ElapsedMilliseconds,
+            wallMs = wallMs,
             score = new ScoreBreakdown
             {
                 total = s.totalScore,
@@ -80,9 +134,6 @@ public static class Simulator
             tornParts = new List<string>(doll.listTearedPart),
             airTime = Math.Round(doll.TotalAirTime, 3),
             flips = Rounding.IntegerPart(doll.TotalFlipCount),
-            coins = reward?.coins ?? 0,
-            newBest = reward?.bestScore ?? false,
-            balance = profile?.Coin ?? 0,
         };
     }
 }

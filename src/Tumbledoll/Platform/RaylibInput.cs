@@ -1,13 +1,14 @@
+using System.Numerics;
 using Raylib_cs;
 using Tumbledoll.Engine.Platform;
 
 namespace Tumbledoll.Platform;
 
 /// <summary>
-/// Copies the window's keyboard, mouse and first gamepad into the game's <see cref="InputState"/>.
-/// Call once per frame, before the game ticks.
+/// The window's keyboard, mouse, first gamepad and size as input events: each display frame, what
+/// changed since the last one is pushed for the next logic tick.
 /// </summary>
-public static class RaylibInput
+public sealed class RaylibInput : IInputDevice
 {
     private const int Pad = 0;
 
@@ -27,20 +28,37 @@ public static class RaylibInput
         (PadButton.Back, GamepadButton.MiddleLeft),
     };
 
-    public static void Poll(InputState input)
-    {
-        input.BeginFrame();
-        input.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
-        // The keypad's Enter confirms as well.
-        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(KeyCode.Enter, true);
+    private readonly bool[] keys = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly bool[] pads = new bool[Enum.GetValues<PadButton>().Length];
+    private Vector2? pointer;
+    private bool button;
+    private int width = Screen.ReferenceWidth, height = Screen.ReferenceHeight;
 
-        input.SetMouse(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.WheelDelta = Raylib.GetMouseWheelMove();
+    public void Poll(InputQueue queue, long tick)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        if (w != width || h != height) queue.Push(InputEvent.ScreenSize(tick, width = w, height = h));
+
+        foreach (var (code, key) in Keys)
+        {
+            // The keypad's Enter confirms as well.
+            bool down = Raylib.IsKeyDown(key) || code == KeyCode.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            if (down != keys[(int)code]) queue.Push(InputEvent.Key(tick, code, keys[(int)code] = down));
+        }
+
+        var at = Raylib.GetMousePosition();
+        if (pointer != at) queue.Push(InputEvent.PointerMove(tick, (pointer = at).Value));
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held != button) queue.Push(InputEvent.PointerButton(tick, button = held));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) queue.Push(InputEvent.Wheel(tick, wheel));
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        foreach (var (button, raylib) in PadButtons)
-            input.SetPad(button, pad && Raylib.IsGamepadButtonDown(Pad, raylib));
+        foreach (var (b, raylib) in PadButtons)
+        {
+            bool down = pad && Raylib.IsGamepadButtonDown(Pad, raylib);
+            if (down != pads[(int)b]) queue.Push(InputEvent.Pad(tick, b, pads[(int)b] = down));
+        }
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

@@ -1,7 +1,7 @@
 // For the window:
 //     var ui = new UiRenderer(FontSet fonts, TextureStore textures);   // once
 //     ctx.SetService<ITextMeasurer>(ui);                               // once: labels measure with the real font
-//     RaylibInput.Poll(InputState.For(ctx));                           // every frame, before ctx.Tick(dt)
+//     loop.Frame(seconds);                                             // every frame: input events, then the ticks owed
 //     ui.Draw(GameContext ctx);                                        // every frame, after the world, inside BeginDrawing
 // Sprites come from the game's SpriteAtlas service (the default atlas when the game set none);
 // image entries name a file of content/images through the TextureStore.

@@ -40,7 +40,7 @@ public sealed class WorldRenderer
 
     public void Draw(GameContext ctx)
     {
-        screenSize = new Vector2(Screen.Width, Screen.Height);
+        screenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         camera = GameCamera.Main(ctx);
         DrawBackground(ctx);
         if (camera == null) { LastDrawCount = 0; return; }

@@ -49,7 +49,7 @@ public class AudioSourceTests
         source.Pitch = 0.75f;
         Assert.All(device.Voices, v => Assert.Equal(0.75f, v.Pitch));
         source.volume = 1f;          // a plain field write reaches the voices within the frame
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.Equal(new[] { 1f, 0.5f, 1f }, device.Voices.Select(v => v.Volume));
 
         // 0.1 s at pitch 0.75 lasts 0.133 s of real time (the frame above already ran one
@@ -101,7 +101,7 @@ public class AudioSourceTests
     {
         var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; s.playOnStart = true; });
         Assert.Empty(device.Voices);
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.True(source.IsPlaying);
 
         source.SceneObject.SetActive(false);
@@ -119,7 +119,7 @@ public class AudioSourceTests
         source.Play();
         source.PlayOneShot(Beep);
         ctx.Destroy(source.SceneObject);
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.Empty(device.Voices);
     }
 

@@ -1,3 +1,4 @@
+using Tumbledoll.Engine.Timing;
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 
@@ -52,10 +53,12 @@ public class JointTests
     [Fact]
     public void A_hard_hit_reads_the_same_load_at_a_shorter_step()
     {
+        // Slow motion as the game makes it: half the time scale, half the step, one step per tick.
         float PeakForce(float step)
         {
             var s = new PhysicsScene();
             s.Game.Time.FixedDeltaTime = step;
+            s.Game.Time.TimeScale = step / GameTime.TickSeconds;
             var anchor = s.Box("anchor", new Vector2(0f, 0f), new Vector2(0.2f, 0.2f));
             anchor.IsKinematic = true;
             var bob = s.Box("bob", new Vector2(1f, 0f), new Vector2(0.6f, 0.6f));
@@ -66,7 +69,7 @@ public class JointTests
             hammer.UseGravity = false;
             hammer.Velocity = new Vector2(0f, -10f);
             float peak = 0f;
-            for (int i = 0; i < 40; i++) { s.Game.Tick(step); peak = Math.Max(peak, weld.CurrentForce); }
+            for (int i = 0; i < 40; i++) { s.Game.Tick(); peak = Math.Max(peak, weld.CurrentForce); }
             return peak;
         }
         float normal = PeakForce(1f / 60f), slow = PeakForce(1f / 120f);

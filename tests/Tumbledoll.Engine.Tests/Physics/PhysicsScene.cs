@@ -7,7 +7,7 @@ namespace Tumbledoll.Engine.Tests.Physics;
 /// <summary>Small scenes for the physics tests: a game, ground and bodies.</summary>
 internal sealed class PhysicsScene
 {
-    public const float Step = 1f / 60f;
+    public const float Step = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     public GameContext Game { get; } = new();
     public Tumbledoll.Engine.Scene.Scene Scene { get; }
@@ -48,5 +48,5 @@ internal sealed class PhysicsScene
         return rb;
     }
 
-    public void Run(int frames) => Game.Run(frames, Step);
+    public void Run(int frames) => Game.Run(frames);
 }

@@ -42,7 +42,7 @@ public class HostBridgeTests
         bridge.Send("Nobody", "Answer", "x");
         bridge.Send("Bridge", "NoSuchOperation", "x");
         Assert.Empty(receiver.got); // nothing is delivered in the middle of a frame
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Equal(new[] { "42", "ping" }, receiver.got);
         Assert.Equal(2, log.Count(l => l.Contains("Nobody") || l.Contains("NoSuchOperation")));
     }

@@ -25,7 +25,7 @@ public class ParticleEmitterTests
         var copy = ctx.Instantiate(Burst(20).SceneObject, new Vector2(5, 2));
         var e = copy.GetComponent<ParticleEmitter>()!;
 
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.Equal(20, e.AliveCount);
         Assert.False(e.IsPlaying);
         Assert.All(e.Particles, p => Assert.InRange(p.Lifetime, 0.5f, 1f));
@@ -57,7 +57,7 @@ public class ParticleEmitterTests
         Assert.InRange(copy.AliveCount, 29, 30);
 
         copy.Clear();
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.True(copy.SceneObject.IsGone);
     }
 
@@ -131,7 +131,7 @@ public class ParticleEmitterTests
         Assert.Null(template.Context);
         var ctx = new GameContext(seed: 5);
         var copy = ctx.Instantiate(template, new Vector2(1, 1));
-        ctx.Tick(Frame);
+        ctx.Tick();
         Assert.True(copy.GetComponents<ParticleEmitter>().Sum(e => e.AliveCount) > 0);
         // The shortest slot the game gives an effect is 1 s, the longest 5 s.
         ctx.Run(60 * 5);

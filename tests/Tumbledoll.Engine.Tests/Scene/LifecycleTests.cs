@@ -35,7 +35,7 @@ public class LifecycleTests
         scene.Add(obj);
         Assert.Equal(new[] { ":create", ":enabled" }, r.log);
 
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Equal(new[] { ":create", ":enabled", ":start", ":step", ":update", ":late" }, r.log);
 
         r.log.Clear();
@@ -43,7 +43,7 @@ public class LifecycleTests
         Assert.True(obj.IsDestroyed);
         Assert.False(obj.IsGone);
         Assert.Empty(r.log);
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         // Destroyed objects get no further handlers in the frame they were removed.
         Assert.Equal(new[] { ":disabled", ":destroyed" }, r.log);
         Assert.True(obj.IsGone);
@@ -61,7 +61,7 @@ public class LifecycleTests
         Assert.Contains(":create", rc.log);
 
         ctx.Destroy(parent);
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.True(child.IsGone);
         Assert.Contains(":destroyed", rc.log);
     }
@@ -78,12 +78,12 @@ public class LifecycleTests
         Assert.Empty(r.log);
 
         obj.SetActive(true);
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Equal(new[] { ":create", ":enabled", ":start", ":step", ":update", ":late" }, r.log);
 
         r.log.Clear();
         obj.SetActive(false);
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Equal(new[] { ":disabled" }, r.log);
     }
 
@@ -187,7 +187,7 @@ public class LifecycleTests
 
         // Once the registered one is gone, a new copy may take its place.
         g1.Destroy(first1.SceneObject);
-        g1.Tick(1f / 60f);
+        g1.Tick();
         Assert.Null(g1.GetSingleton<Shared>());
         using (g1.Enter()) s1.Create("z").AddComponent<Shared>();
         Assert.NotNull(g1.GetSingleton<Shared>());
@@ -255,7 +255,7 @@ public class LifecycleTests
 
         var op = ctx.Scenes.LoadAsync("gameplay");
         var progress = new List<float>();
-        while (!op.IsDone) { ctx.Tick(1f / 60f); progress.Add(op.Progress); }
+        while (!op.IsDone) { ctx.Tick(); progress.Add(op.Progress); }
 
         Assert.True(progress.Count >= 3, "loads frame by frame");
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.First <= p.Second), "progress never goes back");

@@ -59,11 +59,11 @@ public class RoutineTests
         host.StartRoutine(host.Waits(null!, "frame"));
         host.StartRoutine(host.Waits(WaitPhysicsStep.Instance, "step"));
         ctx.Time.TimeScale = 0f; // no physics steps: only the frame wait resumes
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Contains("frame:end", host.log);
         Assert.DoesNotContain("step:end", host.log);
         ctx.Time.TimeScale = 1f;
-        ctx.Tick(1f / 60f);
+        ctx.Tick();
         Assert.Contains("step:end", host.log);
     }
 

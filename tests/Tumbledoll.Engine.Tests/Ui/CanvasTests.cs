@@ -112,8 +112,8 @@ public class CanvasTests
         int backs = 0;
         ui.Canvas.BackPressed += () => backs++;
         ui.Pad(PadButton.B);
-        ui.Frame(i => i.SetKey(KeyCode.Escape, true));
-        ui.Frame(i => i.SetKey(KeyCode.Escape, true));
+        ui.Frame(InputEvent.Key(0, KeyCode.Escape, true));
+        ui.Frame(InputEvent.Key(0, KeyCode.Escape, true));
         Assert.Equal(2, backs);
     }
 

@@ -44,9 +44,9 @@ public class FocusTests
     {
         var (ui, b) = Layout();
         b["a"].SceneObject.SetActive(false);
-        ui.Frame(i => i.SetKey(KeyCode.Down, true));
+        ui.Frame(InputEvent.Key(0, KeyCode.Down, true));
         Assert.Same(b["b"], ui.Canvas.Focused);
-        ui.Frame(i => i.SetKey(KeyCode.Down, false));
+        ui.Frame(InputEvent.Key(0, KeyCode.Down, false));
         ui.Pad(PadButton.DpadLeft);
         Assert.Same(b["c"], ui.Canvas.Focused);
     }
@@ -61,10 +61,10 @@ public class FocusTests
         b["c"].Clicked += _ => log.Add("click");
         ui.Canvas.Focused = b["c"];
 
-        ui.Frame(i => i.SetPad(PadButton.A, true));
-        ui.Frame(i => i.SetPad(PadButton.A, true));
+        ui.Frame(InputEvent.Pad(0, PadButton.A, true));
+        ui.Frame(InputEvent.Pad(0, PadButton.A, true));
         Assert.Equal(new[] { "press" }, log);
-        ui.Frame(i => i.SetPad(PadButton.A, false));
+        ui.Frame(InputEvent.Pad(0, PadButton.A, false));
         Assert.Equal(new[] { "press", "release", "click" }, log);
     }
 

@@ -1,3 +1,4 @@
+using Tumbledoll.Engine.Platform;
 using System.Numerics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
@@ -85,11 +86,11 @@ public class ScrollViewTests
     public void The_wheel_scrolls_the_view_under_the_pointer_and_stops_at_the_start()
     {
         var (ui, view, _, _) = List();
-        ui.Frame(i => { i.MousePosition = new Vector2(640, 360); i.WheelDelta = -2f; });
+        ui.Frame(InputEvent.PointerMove(0, new Vector2(640, 360)), InputEvent.Wheel(0, -2f));
         Assert.Equal(2 * ui.Canvas.wheelStep, view.ClipOffset.Y, 3);
-        ui.Frame(i => { i.MousePosition = new Vector2(100, 100); i.WheelDelta = -2f; });
+        ui.Frame(InputEvent.PointerMove(0, new Vector2(100, 100)), InputEvent.Wheel(0, -2f));
         Assert.Equal(2 * ui.Canvas.wheelStep, view.ClipOffset.Y, 3);
-        ui.Frame(i => { i.MousePosition = new Vector2(640, 360); i.WheelDelta = 10f; });
+        ui.Frame(InputEvent.PointerMove(0, new Vector2(640, 360)), InputEvent.Wheel(0, 10f));
         Assert.Equal(0f, view.ClipOffset.Y, 3);
     }
 
@@ -97,7 +98,7 @@ public class ScrollViewTests
     public void Content_shorter_than_the_view_stays_at_its_start()
     {
         var (ui, view, _, _) = List(count: 2);
-        ui.Frame(i => { i.MousePosition = new Vector2(640, 360); i.WheelDelta = -3f; });
+        ui.Frame(InputEvent.PointerMove(0, new Vector2(640, 360)), InputEvent.Wheel(0, -3f));
         Assert.Equal(0f, view.ClipOffset.Y, 3);
     }
 
@@ -115,7 +116,7 @@ public class ScrollViewTests
         Assert.True(speed > 0f);
         ui.Frame();
         Assert.True(view.ClipOffset.Y > atRelease);
-        ui.Ctx.Run(30, UiFixture.Dt);
+        ui.Ctx.Run(30);
         Assert.True(view.Velocity.Y < speed / 2f);
     }
 }

@@ -40,17 +40,17 @@ public class TweenTests
         t.ResetToBeginning();
         Assert.Equal(new Vector2(-400, 100), Pos(t));
         t.PlayForward();
-        ui.Ctx.Run(15, UiFixture.Dt);
+        ui.Ctx.Run(15);
         Assert.Equal(-100f, Pos(t).X, 1);
         Assert.Empty(finished);
-        ui.Ctx.Run(30, UiFixture.Dt);
+        ui.Ctx.Run(30);
         Assert.Equal(new Vector2(200, 100), Pos(t));
         Assert.False(t.IsPlaying);
         Assert.Equal(new[] { true }, finished);
         Assert.Equal(1, counter.calls);
 
         t.PlayBackward();
-        ui.Ctx.Run(40, UiFixture.Dt);
+        ui.Ctx.Run(40);
         Assert.Equal(new Vector2(-400, 100), Pos(t));
         Assert.Equal(new[] { true, false }, finished);
 
@@ -71,12 +71,12 @@ public class TweenTests
         ui.Ctx.Time.TimeScale = 0f;
         real.PlayForward();
         game.PlayForward();
-        ui.Ctx.Run(60, UiFixture.Dt);
+        ui.Ctx.Run(60);
         Assert.Equal(1f, real.Factor);
         Assert.Equal(0f, game.Factor);
 
         ui.Ctx.Time.TimeScale = 0.5f;
-        ui.Ctx.Run(30, UiFixture.Dt);
+        ui.Ctx.Run(30);
         Assert.Equal(0.5f, game.Factor, 3);
         Assert.Equal(2f, gameObj.Transform.LocalScale.X, 3);
     }
@@ -87,12 +87,12 @@ public class TweenTests
         var (ui, t) = Slide(duration: 0.25f);
         t.delay = 0.5f;
         t.PlayForward();
-        ui.Ctx.Run(29, UiFixture.Dt);
+        ui.Ctx.Run(29);
         Assert.Equal(0f, t.Factor);
-        ui.Ctx.Run(18, UiFixture.Dt);
+        ui.Ctx.Run(18);
         Assert.Equal(1f, t.Factor);
         t.PlayBackward();
-        ui.Ctx.Run(29, UiFixture.Dt);
+        ui.Ctx.Run(29);
         Assert.Equal(1f, t.Factor);
     }
 
@@ -151,7 +151,7 @@ public class TweenTests
         var (ui, t) = Slide(duration: 0.5f);
         t.style = TweenStyle.PingPong;
         t.PlayForward();
-        ui.Ctx.Run(36, UiFixture.Dt);   // 0.6 s: past the end and 0.1 s back
+        ui.Ctx.Run(36);   // 0.6 s: past the end and 0.1 s back
         Assert.False(t.IsForward);
         Assert.Equal(0.8f, t.Factor, 3);
         Assert.True(t.IsPlaying);
@@ -163,7 +163,7 @@ public class TweenTests
         var (ui, t) = Slide(duration: 0.25f);
         t.Enabled = false;
         t.PlayForward();
-        ui.Ctx.Run(5, UiFixture.Dt);
+        ui.Ctx.Run(5);
         Assert.True(t.Enabled);
         Assert.True(t.Factor > 0f);
 

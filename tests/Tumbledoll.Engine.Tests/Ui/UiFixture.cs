@@ -8,8 +8,6 @@ namespace Tumbledoll.Engine.Tests.Ui;
 /// <summary>A game with one canvas and its input, ticked frame by frame as the window would.</summary>
 internal sealed class UiFixture
 {
-    public const float Dt = 1f / 60f;
-
     public GameContext Ctx { get; } = new();
     public Tumbledoll.Engine.Scene.Scene Scene { get; }
     public UiCanvas Canvas { get; }
@@ -19,7 +17,7 @@ internal sealed class UiFixture
     {
         Scene = Ctx.Scenes.CreateEmpty("ui");
         Input = InputState.For(Ctx);
-        Input.SetScreenSize(width, height);
+        Ctx.Input.Push(InputEvent.ScreenSize(0, width, height));
         SpriteAtlas.For(Ctx);
         var root = new SceneObject("Canvas");
         Canvas = root.AddComponent<UiCanvas>();
@@ -45,20 +43,20 @@ internal sealed class UiFixture
         return o.AddComponent<Button>();
     }
 
-    /// <summary>One frame: this frame's input is set by <paramref name="set"/>, then the game ticks.</summary>
-    public void Frame(Action<InputState>? set = null, float dt = Dt)
+    /// <summary>One tick whose input is <paramref name="events"/> (their ticks are set to it).</summary>
+    public void Frame(params InputEvent[] events)
     {
-        Input.BeginFrame();
-        set?.Invoke(Input);
-        Ctx.Tick(dt);
+        long tick = Ctx.Time.TickCount;
+        foreach (var e in events) Ctx.Input.Push(e.At(tick));
+        Ctx.Tick();
     }
 
-    public void Mouse(Vector2 screen, bool down) => Frame(i => i.SetMouse(screen, down));
+    public void Mouse(Vector2 screen, bool down) => Frame(InputEvent.PointerMove(0, screen), InputEvent.PointerButton(0, down));
 
     public void Pad(PadButton button)
     {
-        Frame(i => i.SetPad(button, true));
-        Frame(i => i.SetPad(button, false));
+        Frame(InputEvent.Pad(0, button, true));
+        Frame(InputEvent.Pad(0, button, false));
     }
 
     public void ClickAt(Vector2 screen)

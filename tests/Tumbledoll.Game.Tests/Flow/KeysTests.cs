@@ -8,11 +8,10 @@ public class KeysTests
 {
     private static void Press(GameFixture f, KeyCode key)
     {
-        var input = InputState.For(f.Context);
-        input.SetKey(key, true);
-        f.Context.Tick(GameFixture.Frame);
-        input.BeginFrame();
-        input.SetKey(key, false);
+        var ctx = f.Context;
+        ctx.Input.Push(InputEvent.Key(ctx.Time.TickCount, key, true));
+        ctx.Tick();
+        ctx.Input.Push(InputEvent.Key(ctx.Time.TickCount, key, false));
     }
 
     [Fact]

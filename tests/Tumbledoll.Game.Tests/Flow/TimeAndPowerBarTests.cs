@@ -41,7 +41,7 @@ public class TimeAndPowerBarTests
         var gc = f.Controller;
 
         bar.dismountDown();
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.Equal(0f, bar.Value); // the first held frame only turns the bar to filling
         f.Context.Run(15);
         Assert.InRange(bar.Value, 0.44f, 0.46f);

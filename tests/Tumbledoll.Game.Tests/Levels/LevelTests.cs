@@ -117,7 +117,7 @@ public class LevelTests
         Assert.Equal(7, after.id);
         Assert.Equal(filled.Transform.Position2, after.Transform.Position2);
         Assert.Null(empty.currentProp);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.Equal(props, f.Context.FindObjectsOfType<Prop>().Count);
 
         f.Controller.placeProp(-1, filled); // the chooser's empty entry

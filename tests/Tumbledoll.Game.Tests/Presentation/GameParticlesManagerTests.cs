@@ -159,7 +159,7 @@ public class GameParticlesManagerTests
         {
             foreach (var o in m.instantiatedPaticles) seen.Add(o);
             mostAlive = Math.Max(mostAlive, m.instantiatedPaticles.Count);
-            stage.Context.Tick(Stage.Frame);
+            stage.Context.Tick();
         }
         Assert.Equal(76, seen.Count);
         // 1 s spurts, one every 0.04 s (three frames at 60 per second): a couple of dozen at once.

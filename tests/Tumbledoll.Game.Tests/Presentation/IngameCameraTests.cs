@@ -63,12 +63,12 @@ public class IngameCameraTests
         var ic = f.Controller.iCamera!;
         ic._originOrtho = 10f;
         ic.Transform.Position = new Vector3(5000f, 0f, -10f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.Equal(ic.maxZoom, ic._newOrtho);
         float largest = ic.OrthoSize;
         for (int i = 0; i < 120; i++)
         {
-            f.Context.Tick(GameFixture.Frame);
+            f.Context.Tick();
             largest = MathF.Max(largest, ic.OrthoSize);
         }
         // It zooms out a long way while it catches up, but never beyond the limit.

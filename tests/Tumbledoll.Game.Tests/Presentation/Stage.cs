@@ -6,7 +6,7 @@ namespace Tumbledoll.Game.Tests.Presentation;
 /// <summary>A bare headless game with one empty scene, for components that need no level or doll.</summary>
 public sealed class Stage
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     public Stage(int seed = 1)
     {
@@ -20,5 +20,5 @@ public sealed class Stage
     public GameContext.Scope Enter() => Context.Enter();
 
     /// <summary>Runs frames covering <paramref name="realSeconds"/> of real time.</summary>
-    public void Run(float realSeconds) => Context.Run((int)Math.Round(realSeconds / Frame), Frame);
+    public void Run(float realSeconds) => Context.Run((int)Math.Round(realSeconds / Frame));
 }

@@ -20,7 +20,7 @@ public sealed class ProfileGame : IDisposable
         Start(before);
     }
 
-    public const float Frame = 1f / 60f;
+    public const float Frame = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     public string FilePath => Path.Combine(folder, "profile.db");
     public List<string> Log { get; } = new();
@@ -53,10 +53,10 @@ public sealed class ProfileGame : IDisposable
     {
         Flow.levelPrefab = Array.Find(Flow.levelList, l => l.levelID == level);
         Context.Scenes.Load(GameplayScene.Name);
-        Context.Tick(Frame);
+        Context.Tick();
     }
 
-    public void Run(float seconds) => Context.Run((int)MathF.Ceiling(seconds / Frame), Frame);
+    public void Run(float seconds) => Context.Run((int)MathF.Ceiling(seconds / Frame));
 
     public int Count(string line) => Log.Count(l => l == line);
 

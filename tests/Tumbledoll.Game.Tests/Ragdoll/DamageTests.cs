@@ -91,8 +91,8 @@ public class DamageTests
             int before = score.dismemberScore;
             var part = doll.getPart(torn[i]);
             f.Context.Destroy(part.partHingeJoint!);
-            f.Context.Tick(GameFixture.Frame); // the joint goes at the end of the frame
-            f.Context.Tick(GameFixture.Frame); // the part notices on its next frame
+            f.Context.Tick(); // the joint goes at the end of the frame
+            f.Context.Tick(); // the part notices on its next frame
             Assert.True(part.teared);
             Assert.Equal(points[i], score.dismemberScore - before);
         }

@@ -27,7 +27,7 @@ public sealed class DollBench
         ground.AddComponent<Ground>();
         Doll = Context.Instantiate(DollFactory.Load(Library.Value, file).SceneObject, Vector2.Zero).GetComponent<Doll>()!;
         Doll.loadPose("NoVehicle", 0);
-        Context.Tick(1f / 60f);
+        Context.Tick();
     }
 
     public static ContentLibrary Content => Library.Value;

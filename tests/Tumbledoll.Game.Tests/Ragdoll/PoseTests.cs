@@ -91,7 +91,7 @@ public class PoseTests
         float standingHip = doll.hip.Transform.Position2.Y;
 
         doll.loadPose("NoVehicle", 1);
-        bench.Context.Tick(1f / 60f);
+        bench.Context.Tick();
 
         Assert.Equal(standingHip + pose.hipOffset.Y, doll.hip.Transform.Position2.Y, 3);
         foreach (var (name, angle) in pose.angles)

@@ -29,7 +29,7 @@ public class RunTests
         for (int i = 0; i < maxFrames && !until(); i++)
         {
             int before = score.airScore;
-            f.Context.Tick(GameFixture.Frame);
+            f.Context.Tick();
             if (score.airScore != before) awards.Add(score.airScore - before);
         }
         return awards;
@@ -43,7 +43,7 @@ public class RunTests
         var gc = f.Controller;
         var doll = gc.currentDoll!;
         doll.Transform.Position2 += new Vector2(0, 30);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         gc.startSimulate(0f);
 
         var first = AirAwards(f, () => doll.isGrounded && f.Context.Time.Time > 0.5, 60 * 5);
@@ -75,7 +75,7 @@ public class RunTests
                 // The doll reads the hip's spin before the world step: this is exactly what it adds.
                 doll.hip.rigidbody.AngularVelocity = radPerSecond * DegPerRad;
                 int before = score.flipScore;
-                f.Context.Tick(GameFixture.Frame);
+                f.Context.Tick();
                 if (score.flipScore != before) flips.Add(score.flipScore - before);
             }
         }
@@ -110,14 +110,14 @@ public class RunTests
         gc.startSimulate(0f);
         while (f.Context.Time.Time - doll.startSimulateTime < 0.95f)
         {
-            f.Context.Tick(GameFixture.Frame);
+            f.Context.Tick();
             Assert.False(gc.counting);
         }
         f.Run(0.2f);
         Assert.True(gc.counting);
 
         doll.hip.rigidbody.Velocity = new Vector2(12f, 0f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.False(gc.counting);
     }
 
@@ -129,10 +129,10 @@ public class RunTests
         var gc = f.Controller;
         var doll = gc.currentDoll!;
         gc.startSimulate(0f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         doll.startSimulateTime = (float)f.Context.Time.Time - 89.99f;
         doll.hip.rigidbody.Velocity = new Vector2(30f, 0f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.Equal(GAMESTATE.POSTGAME, gc.State);
         Assert.Equal("timeLimit", gc.endedBy);
     }
@@ -148,14 +148,14 @@ public class RunTests
         float template = doll.springForce * DollFactory.TemplateSpring;
         Assert.Equal(template, knee.spring.spring);
         gc.startSimulate(0f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
 
         Assert.Equal(DOLL_SIMULATE_STATE.RELAX, doll.state);
         Assert.Equal(template, knee.spring.spring);
 
         // A real change sets the new state's springs: dropping fast toward the ground below.
         doll.hip.rigidbody.Velocity = new Vector2(0f, -8f);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.Equal(DOLL_SIMULATE_STATE.GROUND_DEFEND, doll.state);
         Assert.Equal(doll.springForce, knee.spring.spring);
         Assert.Equal(-90f, knee.spring.targetPosition);
@@ -176,7 +176,7 @@ public class RunTests
         for (int i = 0; i < 30; i++)
         {
             doll.hip.rigidbody.Velocity = new Vector2(25f, 8f);
-            f.Context.Tick(GameFixture.Frame);
+            f.Context.Tick();
             Assert.Equal(DOLL_SIMULATE_STATE.RELAX, doll.state);
         }
         Assert.All(doll.parts.Values.Where(p => p.partHingeJoint != null),
@@ -199,7 +199,7 @@ public class RunTests
         var doll = gc.currentDoll!;
         var high = doll.Transform.Position2 + new Vector2(0, 40);
         doll.Transform.Position2 = high;
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
 
         var cartObj = f.Context.Scenes.Active!.Create("Vehicle");
         var cart = cartObj.AddComponent<Cart>();
@@ -215,7 +215,7 @@ public class RunTests
         Assert.True(doll.onVehicle);
         Assert.Equal(doll.Holders.Length, doll.holderJoints.Count);
         Assert.True(gc.ejectButton!.ActiveSelf);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.True(doll.holdVehicle);
         Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state);
 
@@ -226,7 +226,7 @@ public class RunTests
         Assert.All(doll.holderJoints, j => Assert.True(j.IsDestroyed));
         Assert.False(doll.holdVehicle);
 
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
         Assert.False(gc.ejectButton.ActiveSelf);
         Assert.True(cart.stops > 0);
         Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state); // the seat is still within reach

@@ -21,7 +21,7 @@ public class TunnellingGuardTests
         // One step's travel from above the ground (top at y = 0, 1 thick) to below it.
         foot.rigidbody.Position = new Vector2(foot.rigidbody.Position.X, -1.4f);
         foot.rigidbody.Velocity = new Vector2(0f, -80f);
-        bench.Context.Tick(1f / 60f);
+        bench.Context.Tick();
 
         if (guarded)
         {

@@ -44,8 +44,8 @@ public class VoiceTests
         Assert.Single(Played(f), doll.screamClip);
 
         f.Context.Destroy(doll.getPart("Head").partHingeJoint!);
-        f.Context.Tick(GameFixture.Frame);
-        f.Context.Tick(GameFixture.Frame);
+        f.Context.Tick();
+        f.Context.Tick();
         Assert.False(doll.scream.IsPlaying);
         doll.Scream(1f);
         Assert.False(doll.scream.IsPlaying);

@@ -31,11 +31,11 @@ public class RewardNoticeTests
         var tally = s.Tally;
         s.Hud.endgame!.SetActive(true);
         tally.show(800, 800, 0, 0, 0, 0, 0);
-        if (afterCountUp) Assert.True(s.Context.RunUntil(() => tally.credited, 600, UiScene.Frame));
+        if (afterCountUp) Assert.True(s.Context.RunUntil(() => tally.credited, 600));
 
         var brk = OpenBreak(s);
         brk.Watch();
-        Assert.True(s.Context.RunUntil(() => brk.IsClosed && tally.credited, 600, UiScene.Frame));
+        Assert.True(s.Context.RunUntil(() => brk.IsClosed && tally.credited, 600));
         s.Steps(120);
         Assert.Equal(1600, s.Profile.Coin);
         Assert.Equal("1600", tally.coin!.text);
@@ -51,14 +51,14 @@ public class RewardNoticeTests
         s.Profile.setBestScore(Level, 100000);
         s.Hud.endgame!.SetActive(true);
         s.Tally.show(800, 800, 0, 0, 0, 0, 0);
-        Assert.True(s.Context.RunUntil(() => s.Tally.credited, 600, UiScene.Frame));
+        Assert.True(s.Context.RunUntil(() => s.Tally.credited, 600));
         var brk = OpenBreak(s);
         brk.Watch();
         s.Steps(30);
 
         s.Key(KeyCode.Digit1, true);
         s.Key(KeyCode.Digit1, false);
-        Assert.True(s.Context.RunUntil(() => brk.IsDestroyed, 120, UiScene.Frame));
+        Assert.True(s.Context.RunUntil(() => brk.IsDestroyed, 120));
         var board = NoticeBoard.For(s.Context);
         Assert.Equal("The sponsor break closed with its level: no reward", board.Showing);
         s.Steps(400);  // longer than the break would have played

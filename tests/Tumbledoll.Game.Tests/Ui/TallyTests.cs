@@ -10,7 +10,7 @@ public class TallyTests
 
     private static void CountUp(UiScene s)
     {
-        Assert.True(s.Context.RunUntil(() => s.Tally.credited, 600, UiScene.Frame));
+        Assert.True(s.Context.RunUntil(() => s.Tally.credited, 600));
     }
 
     [Theory]
@@ -129,7 +129,7 @@ public class TallyTests
         using var _ = s.Enter();
         var gc = s.Controller;
         gc.startSimulate(1f);
-        Assert.True(s.Context.RunUntil(() => gc.State == Common.GAMESTATE.POSTGAME, 60 * 100, UiScene.Frame));
+        Assert.True(s.Context.RunUntil(() => gc.State == Common.GAMESTATE.POSTGAME, 60 * 100));
         int total = gc.score.totalScore;
         Assert.Equal(0, s.Profile.Coin);
         CountUp(s);

@@ -15,7 +15,7 @@ public sealed class UiScene
 {
     private static readonly Lazy<GameSetup> Shared = new(() => GameSetup.FromContentRoot(null, _ => { }));
 
-    public const float Frame = 1f / 60f;
+    public const float Frame = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     public UiScene(int level = 0, string language = "en-US", int seed = 1)
     {
@@ -27,7 +27,7 @@ public sealed class UiScene
             flow.levelPrefab = Array.Find(flow.levelList, l => l.levelID == level);
             Context.Scenes.Load(GameplayScene.Name);
         }
-        Context.Tick(Frame);
+        Context.Tick();
     }
 
     public List<string> Log { get; } = new();
@@ -41,20 +41,19 @@ public sealed class UiScene
 
     public GameContext.Scope Enter() => Context.Enter();
 
-    public void Steps(int frames) => Context.Run(frames, Frame);
+    public void Steps(int frames) => Context.Run(frames);
 
-    /// <summary>One frame of the player's devices: the change, then a tick, as the window does it.</summary>
-    public void Input(Action<InputState> change)
+    /// <summary>One tick whose input is <paramref name="events"/> (their ticks are set to it), as the window sends them.</summary>
+    public void Input(params InputEvent[] events)
     {
-        var input = InputState.For(Context);
-        input.BeginFrame();
-        change(input);
-        Context.Tick(Frame);
+        long tick = Context.Time.TickCount;
+        foreach (var e in events) Context.Input.Push(e.At(tick));
+        Context.Tick();
     }
 
-    public void Key(KeyCode key, bool down) => Input(i => i.SetKey(key, down));
+    public void Key(KeyCode key, bool down) => Input(InputEvent.Key(0, key, down));
 
-    public void Mouse(Vector2 screen, bool down) => Input(i => i.SetMouse(screen, down));
+    public void Mouse(Vector2 screen, bool down) => Input(InputEvent.PointerMove(0, screen), InputEvent.PointerButton(0, down));
 
     /// <summary>Where a shown widget's object sits on the screen (the canvas is at its reference size).</summary>
     public static Vector2 Center(SceneObject o) => o.GetComponent<Widget>()!.Placement!.Bounds.Center;
