@@ -30,4 +30,6 @@ public static class AudioServices
 
     /// <summary>The master switch the game's Sound option drives.</summary>
     public static void SetMuted(this GameContext ctx, bool muted) => ctx.GetAudioDevice().Muted = muted;
+
+    public static bool IsMuted(this GameContext ctx) => ctx.GetAudioDevice().Muted;
 }

@@ -63,6 +63,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Whether every change so far is on disk: a file store whose writes have all succeeded.</summary>
     public bool Saving => !InMemory && !WriteFailed;
 
+    /// <summary>Reads made so far: what a run costs the database, for tests and the benchmark.</summary>
+    public long ReadCount { get; private set; }
+
     /// <summary>The user's data folder: ApplicationData/Tumbledoll/profile.db.</summary>
     public static string DefaultPath =>
         System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tumbledoll", "profile.db");
@@ -322,6 +325,7 @@ public sealed class SettingsStore : IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            ReadCount++;
             try
             {
                 using var cmd = connection.CreateCommand();

@@ -294,6 +294,10 @@ public class PlayerPersistentData : Component
         set => SetStoredInt(SlowKey, value ? 1 : 0);
     }
 
-    /// <summary>The Sound option as every sound player reads it: on when no profile exists (tools, tests).</summary>
-    public static bool SoundOn => instance?.Sound ?? true;
+    /// <summary>
+    /// The Sound option as every sound player reads it: the engine's mute, which the option drives
+    /// (read from the profile once when the profile starts, and set with the option), so a hit
+    /// does not read the profile. On when no game runs or nothing muted it (tools, tests).
+    /// </summary>
+    public static bool SoundOn => GameContext.Current is not { } ctx || !ctx.IsMuted();
 }

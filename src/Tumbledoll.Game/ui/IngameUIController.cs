@@ -21,6 +21,9 @@ public sealed class IngameUIController : Component
     [RuntimeState] public GameController? gameController;
     [RuntimeState] public PlayerPersistentData? playerData;
     [RuntimeState] public GameFlowData? data;
+    /// <summary>The level's best as last read from the profile; read again after each change of state, not on every point scored.</summary>
+    [RuntimeState] private int shownBest;
+    [RuntimeState] private bool bestStale = true;
     public PowerBar? pBar;
     public SceneObject? groupBottomPrepare, groupBottomPropPlacing, groupBottomSimulating;
     public SceneObject? simulating, pause, endgame;
@@ -81,6 +84,7 @@ public sealed class IngameUIController : Component
 
     public void OnGameStateChange(GAMESTATE state)
     {
+        bestStale = true;
         switch (state)
         {
             case GAMESTATE.PREGAME_READY:
@@ -149,9 +153,11 @@ public sealed class IngameUIController : Component
     public void ShowScore(int total)
     {
         if (lbScore != null) lbScore.text = total.ToString(CultureInfo.InvariantCulture);
+        if (!bestStale || lbBest == null) return;
         var level = gameController?.currentLevel;
-        int best = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
-        if (lbBest != null) lbBest.text = best.ToString(CultureInfo.InvariantCulture);
+        shownBest = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
+        bestStale = false;
+        lbBest.text = shownBest.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The free-coin offer: the controller's video offer grants nothing, so the drawn amount goes nowhere else.</summary>

@@ -37,4 +37,18 @@ public class SimulatedTallyTests
         }
         finally { folder.Delete(recursive: true); }
     }
+
+    [Fact]
+    public void A_run_reads_the_profile_a_few_times_not_at_every_hit()
+    {
+        using var store = SettingsStore.OpenInMemory(_ => { });
+        var setup = new GameSetup(Shared.Value.Content, Shared.Value.Catalogue, _ => { }) { Settings = store };
+        long before = store.ReadCount;
+        var run = Simulator.Run(new RunRequest(Level: 0, Power: 1f, Seed: 1), setup);
+        long reads = store.ReadCount - before;
+        // Set-up, achievements and the tally read about 50 keys; reading the sound option at every
+        // hit and the best score at every score change made it over 170.
+        Assert.True(run.score.damage > 0);
+        Assert.InRange(reads, 1, 60);
+    }
 }
