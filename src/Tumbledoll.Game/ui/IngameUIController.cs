@@ -21,9 +21,8 @@ public sealed class IngameUIController : Component
     [RuntimeState] public GameController? gameController;
     [RuntimeState] public PlayerPersistentData? playerData;
     [RuntimeState] public GameFlowData? data;
-    /// <summary>The level's best as last read from the profile; read again after each change of state, not on every point scored.</summary>
-    [RuntimeState] private int shownBest;
-    [RuntimeState] private bool bestStale = true;
+    /// <summary>The level's best as last read from the profile: read at each change of state, not at every point scored.</summary>
+    [RuntimeState] private int shownBest = -1;
     public PowerBar? pBar;
     public SceneObject? groupBottomPrepare, groupBottomPropPlacing, groupBottomSimulating;
     public SceneObject? simulating, pause, endgame;
@@ -84,7 +83,13 @@ public sealed class IngameUIController : Component
 
     public void OnGameStateChange(GAMESTATE state)
     {
-        bestStale = true;
+        ChangeState(state);
+        // After the state's own work: the end of a run has stored its new best by now.
+        ShowBest();
+    }
+
+    private void ChangeState(GAMESTATE state)
+    {
         switch (state)
         {
             case GAMESTATE.PREGAME_READY:
@@ -153,11 +158,17 @@ public sealed class IngameUIController : Component
     public void ShowScore(int total)
     {
         if (lbScore != null) lbScore.text = total.ToString(CultureInfo.InvariantCulture);
-        if (!bestStale || lbBest == null) return;
+        if (shownBest < 0) ShowBest();
+    }
+
+    private void ShowBest()
+    {
+        if (lbBest == null) return;
         var level = gameController?.currentLevel;
-        shownBest = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
-        bestStale = false;
-        lbBest.text = shownBest.ToString(CultureInfo.InvariantCulture);
+        int best = level != null && playerData != null ? playerData.getBestScore(level.levelID) : 0;
+        if (best == shownBest) return;
+        shownBest = best;
+        lbBest.text = best.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The free-coin offer: the controller's video offer grants nothing, so the drawn amount goes nowhere else.</summary>

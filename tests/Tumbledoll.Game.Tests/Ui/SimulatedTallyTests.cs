@@ -43,12 +43,20 @@ public class SimulatedTallyTests
     {
         using var store = SettingsStore.OpenInMemory(_ => { });
         var setup = new GameSetup(Shared.Value.Content, Shared.Value.Catalogue, _ => { }) { Settings = store };
+        var ctx = setup.CreateContext(1);
+        using var scope = ctx.Enter();
+        var flow = Tumbledoll.Game.Flow.GameFlowData.instance!;
+        flow.levelPrefab = flow.levelList[0];
+        ctx.Scenes.Load(GameplayScene.Name);
+        ctx.Run(2);
+        var gc = Tumbledoll.Game.Flow.GameController.instance!;
+        gc.startSimulate(1f);
         long before = store.ReadCount;
-        var run = Simulator.Run(new RunRequest(Level: 0, Power: 1f, Seed: 1), setup);
-        long reads = store.ReadCount - before;
-        // Set-up, achievements and the tally read about 50 keys; reading the sound option at every
-        // hit and the best score at every score change made it over 170.
-        Assert.True(run.score.damage > 0);
-        Assert.InRange(reads, 1, 60);
+        // The first ten seconds of the tumble: dozens of hits and score changes, each of which
+        // read the sound option or the best score from the database once.
+        ctx.Run(600);
+        Assert.Equal(Tumbledoll.Game.Common.GAMESTATE.SIMULATING, gc.State);
+        Assert.True(gc.score.damageScore > 0, $"damage {gc.score.damageScore}, air {gc.score.airScore}");
+        Assert.Equal(0, store.ReadCount - before);
     }
 }
