@@ -86,7 +86,7 @@ public static class SimulateCommand
         $"level {r.level} doll {r.doll} pose {r.pose} power {r.power:0.###} seed {r.seed}: {r.score.total} points " +
         $"(damage {r.score.damage}, air {r.score.air}, flip {r.score.flip}, bones {r.score.boneBreak}, vehicle {r.score.vehicle}, limbs {r.score.dismember}); " +
         $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms); " +
-        $"{r.coins} coins{(r.newBest ? " with a new best" : "")}, balance {r.balance}");
+        $"{r.coins} coins{(r.newBest ? " with a new best" : "")}, balance {r.balance}{(r.saved ? "" : " (not saved)")}");
 
     /// <summary>Most runs one command plays.</summary>
     public const int MaxRuns = 10000;

@@ -42,6 +42,42 @@ public sealed class SharedProfileTests : IDisposable
         Assert.Equal("0:" + scores.Max(), store.GetString("BestScore", ""));
     }
 
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("healthy", true)]
+    [InlineData("without its key", false)]
+    public void Simulate_says_whether_the_run_was_saved_and_an_unwritable_profile_is_reported_once(string profile, bool saved)
+    {
+        var path = Path.Combine(folder, profile + ".db");
+        if (profile == "without its key")
+        {
+            using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "CREATE TABLE settings (key TEXT, kind TEXT, value); INSERT INTO settings VALUES ('Coin', 'int', 1000);";
+            cmd.ExecuteNonQuery();
+        }
+        var args = new List<string> { "--seed", "3", "--json" };
+        if (profile != "none") args.AddRange(new[] { "--profile", path });
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, SimulateCommand.Run(args.ToArray(), output, error));
+
+        var run = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal(saved, run.GetProperty("saved").GetBoolean());
+        int coins = run.GetProperty("coins").GetInt32();
+        int start = profile == "without its key" ? 1000 : 0;
+        Assert.Equal(start + coins, run.GetProperty("balance").GetInt32());
+        var storeLines = error.ToString().Split('\n').Where(l => l.StartsWith("Stored settings", StringComparison.Ordinal)).ToList();
+        if (profile == "without its key") Assert.Contains("cannot save", Assert.Single(storeLines));
+        else Assert.Empty(storeLines);
+        if (profile == "healthy")
+        {
+            using var store = SettingsStore.Open(path, _ => { });
+            Assert.Equal(coins, store.GetInt("Coin", -1));
+        }
+    }
+
     private static async Task<string> Simulate(string profile, int seed)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "tumbledoll.dll");

@@ -58,7 +58,12 @@ public sealed class SettingsStore : IDisposable
     public bool InMemory { get; }
 
     /// <summary>A write to the file has failed since it was opened.</summary>
-    public bool WriteFailed { get; private set; }
+    public bool WriteFailed => writeProblem != null;
+
+    private string? writeProblem;
+
+    /// <summary>Why changes are not reaching the file, or null: the store chosen to be in memory has none.</summary>
+    public string? SaveProblem => Problem ?? writeProblem;
 
     /// <summary>Whether every change so far is on disk: a file store whose writes have all succeeded.</summary>
     public bool Saving => !InMemory && !WriteFailed;
@@ -256,7 +261,7 @@ public sealed class SettingsStore : IDisposable
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
                 if (transaction != null) transactionFailed = true;
-                else WriteFailed = true;
+                writeProblem ??= Describe(e);
                 log.Write($"Stored settings: could not {what} in '{Path}': {Describe(e)}.");
                 return false;
             }
@@ -279,7 +284,7 @@ public sealed class SettingsStore : IDisposable
             catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
                 // No lock to be had: the change runs on its own, and each write reports its failure.
-                WriteFailed = true;
+                writeProblem ??= Describe(e);
                 log.Write($"Stored settings: could not lock '{Path}' for a change: {Describe(e)}.");
                 return change();
             }
@@ -312,9 +317,9 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
+            writeProblem ??= Describe(e);
             log.Write($"Stored settings: could not finish a change in '{Path}': {Describe(e)}.");
         }
-        WriteFailed = true;
         log.Write($"Stored settings: a change was not saved to '{Path}'; the values stored before it stand.");
     }
 

@@ -13,4 +13,7 @@ public interface IProfileStore
 
     /// <summary>Runs a change computed from stored values as one transaction that holds the write lock from its first read.</summary>
     T Atomically<T>(Func<T> change);
+
+    /// <summary>Why progress is not reaching the profile file, or null while it is (or was never meant to).</summary>
+    string? NotSavingBecause { get; }
 }

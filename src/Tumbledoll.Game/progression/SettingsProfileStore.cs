@@ -16,4 +16,5 @@ public sealed class SettingsProfileStore : IProfileStore
     public string? GetTextOrNull(string key) => store.GetString(key, null!);
     public void SetString(string key, string value) => store.SetString(key, value);
     public T Atomically<T>(Func<T> change) => store.Atomically(change);
+    public string? NotSavingBecause => store.SaveProblem;
 }

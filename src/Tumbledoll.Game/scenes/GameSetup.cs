@@ -75,6 +75,7 @@ public sealed class GameSetup
         boot.Create("PlayerPersistentData").AddComponent<PlayerPersistentData>();
         boot.Create("AdMander").AddComponent<AdMander>();
         NoticeBoard.For(ctx);
+        ProfileNotice.Create(ctx);
     }
 
     private void LoadLanguages(GameFlowData flow)

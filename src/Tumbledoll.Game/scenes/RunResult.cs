@@ -25,6 +25,11 @@ public sealed record RunResult
     public bool newBest { get; init; }
     /// <summary>The profile's coin balance after the credit.</summary>
     public int balance { get; init; }
+    /// <summary>
+    /// Whether the credit, best score and counts are in the profile file: false without a file (a
+    /// fresh profile in memory, so the balance is this run's coins) or when the file cannot be written.
+    /// </summary>
+    public bool saved { get; init; }
 }
 
 public sealed record ScoreBreakdown

@@ -101,6 +101,7 @@ public static class Simulator
             coins = reward?.coins ?? 0,
             newBest = reward?.bestScore ?? false,
             balance = profile?.Coin ?? 0,
+            saved = setup.Settings is { Saving: true },
         };
     }
 

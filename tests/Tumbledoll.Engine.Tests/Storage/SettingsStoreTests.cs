@@ -164,6 +164,71 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
+    public static TheoryData<string, Action<string>> Unwritable => new()
+    {
+        // The table of an older or hand-made store: every upsert needs the key to be unique.
+        { "a settings table without its key", path => Sql(path, "CREATE TABLE settings (key TEXT, kind TEXT, value); INSERT INTO settings VALUES ('Coin', 'int', 500);") },
+        // A header whose write version is newer than this SQLite: readable, never writable.
+        { "a file that is read-only", path =>
+            {
+                Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value); INSERT INTO settings VALUES ('Coin', 'int', 500);");
+                var bytes = File.ReadAllBytes(path);
+                bytes[18] = 3;
+                File.WriteAllBytes(path, bytes);
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void A_file_that_cannot_be_written_is_found_at_open_and_play_goes_on_from_a_copy_in_memory(string what, Action<string> make)
+    {
+        var path = FilePath();
+        make(path);
+        var before = File.ReadAllBytes(path);
+
+        using (var store = SettingsStore.Open(path, Log))
+        {
+            Assert.True(store.IsFallback, what);
+            Assert.False(store.Saving);
+            Assert.False(string.IsNullOrEmpty(store.SaveProblem));
+            var line = Assert.Single(lines);
+            Assert.Contains(path, line);
+            Assert.Contains(store.Problem!, line);
+            Assert.Contains("memory", line);
+
+            Assert.Equal(500, store.GetInt("Coin", 0));
+            Assert.True(store.Atomically(() => store.SetInt("Coin", store.GetInt("Coin", 0) + 25)));
+            Assert.Equal(525, store.GetInt("Coin", 0));
+        }
+        Assert.Single(lines);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + "-journal"));
+    }
+
+    [Fact]
+    public void A_healthy_file_is_saving_and_a_store_meant_for_memory_has_no_problem_to_report()
+    {
+        using (var file = SettingsStore.Open(FilePath(), Log))
+        {
+            Assert.True(file.Saving);
+            Assert.Null(file.SaveProblem);
+            Assert.False(file.HasKey("\u0001write-probe"));
+        }
+        using var memory = SettingsStore.OpenInMemory(lines.Add);
+        Assert.False(memory.Saving);
+        Assert.Null(memory.SaveProblem);
+        Assert.Empty(lines);
+    }
+
+    private static void Sql(string path, string sql)
+    {
+        using var conn = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     [Fact]
     public void A_stored_value_of_the_wrong_shape_reads_as_the_default()
     {
@@ -196,6 +261,8 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(-1, store.GetInt("Coin", -1));
         Assert.Equal("d", store.GetString("Coin", "d"));
         Assert.False(store.SetInt("Coin", 11));
+        Assert.False(store.Saving);
+        Assert.NotNull(store.SaveProblem);
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.Contains(path, l));
     }

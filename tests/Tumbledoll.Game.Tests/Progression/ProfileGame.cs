@@ -15,8 +15,11 @@ public sealed class ProfileGame : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("tumbledoll-profile-").FullName;
     private GameContext.Scope scope;
 
-    public ProfileGame(Action<SettingsStore>? before = null)
+    /// <param name="before">Writes to the opened store before the game starts.</param>
+    /// <param name="makeFile">Makes the profile file before the store opens it (a damaged or unwritable one).</param>
+    public ProfileGame(Action<SettingsStore>? before = null, Action<string>? makeFile = null)
     {
+        makeFile?.Invoke(FilePath);
         Start(before);
     }
 

@@ -1,0 +1,52 @@
+using Microsoft.Data.Sqlite;
+using Tumbledoll.Game.Ui;
+
+namespace Tumbledoll.Game.Tests.Progression;
+
+public sealed class ProfileNoticeTests
+{
+    private static void TableWithoutKey(string path)
+    {
+        using var conn = new SqliteConnection($"Data Source={path};Pooling=False");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "CREATE TABLE settings (key TEXT, kind TEXT, value); INSERT INTO settings VALUES ('Coin', 'int', 320);";
+        cmd.ExecuteNonQuery();
+    }
+
+    private static NoticeBoard Board(ProfileGame g) => NoticeBoard.For(g.Context);
+
+    [Fact]
+    public void A_profile_that_cannot_be_saved_is_told_on_screen_once_with_the_reason()
+    {
+        using var g = new ProfileGame(makeFile: TableWithoutKey);
+        Assert.Equal(320, g.Profile.Coin); // what the file holds still counts for this run
+        g.Context.Tick(ProfileGame.Frame);
+        var why = g.Store.SaveProblem!;
+        Assert.Equal(ProfileNotice.Text(why, g.Flow), Board(g).Showing);
+        Assert.Contains(why, Board(g).Showing);
+        Assert.NotEqual(ProfileNotice.FallbackText, g.Flow.LanguageText(ProfileNotice.TextKey));
+
+        g.Run(NoticeBoard.ShowSeconds + 1f);
+        Assert.Null(Board(g).Showing);
+        g.LoadGameplay();
+        g.Profile.AddCoin(5);
+        g.Run(1f);
+        Assert.Null(Board(g).Showing);
+        Assert.Single(g.Log, l => l.Contains("cannot save"));
+    }
+
+    [Fact]
+    public void A_healthy_profile_shows_nothing_until_a_write_to_it_fails()
+    {
+        using var g = new ProfileGame();
+        g.LoadGameplay();
+        g.Run(1f);
+        Assert.Null(Board(g).Showing);
+
+        File.WriteAllBytes(g.FilePath, new byte[(int)new FileInfo(g.FilePath).Length]);
+        g.Profile.AddCoin(10);
+        g.Context.Tick(ProfileGame.Frame);
+        Assert.Contains(g.Store.SaveProblem!, Board(g).Showing);
+    }
+}
