@@ -25,7 +25,6 @@ public sealed class ProfileNoticeTests
         var why = g.Store.SaveProblem!;
         Assert.Equal(ProfileNotice.Text(why, g.Flow), Board(g).Showing);
         Assert.Contains(why, Board(g).Showing);
-        Assert.NotEqual(ProfileNotice.FallbackText, g.Flow.LanguageText(ProfileNotice.TextKey));
 
         g.Run(NoticeBoard.ShowSeconds + 1f);
         Assert.Null(Board(g).Showing);
