@@ -21,7 +21,7 @@ public sealed class ProfileNoticeTests
     {
         using var g = new ProfileGame(makeFile: TableWithoutKey);
         Assert.Equal(320, g.Profile.Coin); // what the file holds still counts for this run
-        g.Context.Tick(ProfileGame.Frame);
+        g.Context.Tick();
         var why = g.Store.SaveProblem!;
         Assert.Equal(ProfileNotice.Text(why, g.Flow), Board(g).Showing);
         Assert.Contains(why, Board(g).Showing);
@@ -45,7 +45,7 @@ public sealed class ProfileNoticeTests
 
         File.WriteAllBytes(g.FilePath, new byte[(int)new FileInfo(g.FilePath).Length]);
         g.Profile.AddCoin(10);
-        g.Context.Tick(ProfileGame.Frame);
+        g.Context.Tick();
         Assert.Contains(g.Store.SaveProblem!, Board(g).Showing);
     }
 }
