@@ -9,12 +9,31 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--profile PATH] [--content DIR] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
+
+    /// <summary>Wall time one run may take (the warm-up counts as one): a 90 s run plays in well under a second.</summary>
+    public const double DefaultWallLimitSeconds = 30;
+
+    /// <summary>Exit code of a run stopped by the wall-time limit.</summary>
+    public const int ExitTooSlow = 5;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        var wallLimit = TimeSpan.FromSeconds(DefaultWallLimitSeconds);
+        int limitAt = Array.IndexOf(args, "--wall-limit");
+        if (limitAt >= 0)
+        {
+            if (limitAt + 1 >= args.Length || !double.TryParse(args[limitAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 1 && seconds <= 3600))
+            {
+                error.WriteLine("tumbledoll simulate: --wall-limit must be a number of seconds from 1 to 3600");
+                error.WriteLine(Usage);
+                return 2;
+            }
+            wallLimit = TimeSpan.FromSeconds(seconds);
+            args = args[..limitAt].Concat(args[(limitAt + 2)..]).ToArray();
+        }
         // --content DIR plays another content folder (a player's edited copy) instead of the shipped one.
         string? contentRoot = null;
         int at = Array.IndexOf(args, "--content");
@@ -44,6 +63,15 @@ public static class SimulateCommand
             error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
             return Program.ExitBadContent;
         }
+        // A run is a fraction of a second of wall time; one that takes a minute is stuck in the
+        // physics on content the checks let through, and ends here rather than hanging its caller.
+        var limit = wallLimit * Math.Max(1, runs + 1);
+        using var watchdog = new Timer(_ =>
+        {
+            error.WriteLine($"tumbledoll simulate: the run took more than {limit.TotalSeconds:0} s of wall time and was stopped (the content makes the physics too slow; --wall-limit S sets the limit per run)");
+            error.Flush();
+            Environment.Exit(ExitTooSlow);
+        }, null, limit, Timeout.InfiniteTimeSpan);
         try { return Play(request, setup, json, profile, runs, output, error); }
         catch (ContentException e)
         {

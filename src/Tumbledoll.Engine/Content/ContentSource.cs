@@ -9,4 +9,12 @@ namespace Tumbledoll.Engine.Content;
 public sealed class ContentSource : Component
 {
     public string file = "";
+
+    /// <summary>The content file the object (or the template above it) was built from, or null.</summary>
+    public static string? Of(SceneObject? obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<ContentSource>() is { } source) return source.file;
+        return null;
+    }
 }

@@ -174,9 +174,13 @@ public sealed class PhysicsWorld
             for (; i < list.Count; i++) build(list[i]);
             list.Clear();
         }
-        catch
+        catch (Exception e)
         {
+            var failed = i < list.Count ? list[i] : default;
             list.RemoveRange(0, Math.Min(i + 1, list.Count));
+            // What a content file describes but the physics refuses is that file's error, not a crash.
+            if (e is not Content.ContentException && failed is Scene.Component c && Content.ContentSource.Of(c.SceneObject) is { } file)
+                throw Content.ContentException.Problem(file, "", $"cannot be built in the scene: {e.Message}", e);
             throw;
         }
     }

@@ -69,6 +69,8 @@ public static class LevelFactory
         for (int i = 0; i < d.ground.Count; i++)
             foreach (var piece in Pieces(d.ground[i], i))
             {
+                if (solids.Count == MaxGroundPieces)
+                    throw new ContentException(file, $"$.ground[{i}]", $"at most {MaxGroundPieces} pieces of ground in all (stairs and arcs count each step and segment)", $"more by {piece.name}");
                 var world = piece.World(d.edgeWidth);
                 if (SolidProblem(world) is { } problem)
                     throw new ContentException(file, $"$.ground[{i}]", "pieces the physics can take (an area of at least 0.001 and sides of at least 0.01)", $"{piece.name}: {problem}");
@@ -77,6 +79,9 @@ public static class LevelFactory
         CheckStandsOnGround(d.noVehicleSpawn!.Value, solids, file, "$.noVehicleSpawn");
         CheckStandsOnGround(d.vehicleSpawn!.Value, solids, file, "$.vehicleSpawn");
     }
+
+    /// <summary>Static pieces a level may have: thousands of bodies slow every step of the physics.</summary>
+    public const int MaxGroundPieces = 2000;
 
     /// <summary>How far above the surface a spawn point may be: a doll put over nothing would fall for the whole run.</summary>
     public const float MaxSpawnHeight = 2f;
