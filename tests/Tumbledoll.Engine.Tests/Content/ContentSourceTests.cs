@@ -17,7 +17,7 @@ public class ContentSourceTests
         template.AddComponent<BoxCollider>().size = new Vector2(0f, 1f);
 
         ctx.Instantiate(template, Vector2.Zero);
-        var e = Assert.Throws<ContentException>(() => ctx.Tick(1f / 60f));
+        var e = Assert.Throws<ContentException>(() => ctx.Tick());
         Assert.Equal("props/crate.json", e.File);
         Assert.Contains("cannot be built in the scene", e.Detail);
         Assert.Contains("positive size", e.Detail);
@@ -27,6 +27,6 @@ public class ContentSourceTests
         plain.AddComponent<Rigidbody>();
         plain.AddComponent<BoxCollider>().size = new Vector2(0f, 1f);
         ctx.Instantiate(plain, Vector2.Zero);
-        Assert.Throws<InvalidOperationException>(() => ctx.Tick(1f / 60f));
+        Assert.Throws<InvalidOperationException>(() => ctx.Tick());
     }
 }
