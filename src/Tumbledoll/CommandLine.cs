@@ -30,9 +30,6 @@ public sealed class CommandLine
     /// <summary>4× multisampling; on by default, off for CI and screenshots that want the cheaper frame.</summary>
     public bool Msaa { get; private set; } = true;
 
-    /// <summary>A picture (PNG or JPEG) put on the doll's face from the start; read while parsing, so a bad file stops before any window opens.</summary>
-    public Engine.Rendering.LiveImage? Face { get; private set; }
-
     /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
     public const int DefaultScreenshotFrame = 60;
 
@@ -55,7 +52,6 @@ public sealed class CommandLine
                 case "--height": cl.Height = Int(a, Value(args, ref i), MinSide, MaxSide); break;
                 case "--frame-times": cl.FrameTimesPath = Path(a, Value(args, ref i)); break;
                 case "--msaa": cl.Msaa = OnOff(a, Value(args, ref i)); break;
-                case "--face": cl.Face = Picture(a, Path(a, Value(args, ref i))); break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
@@ -90,12 +86,6 @@ public sealed class CommandLine
         if (text.Trim().Length == 0 || text.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0)
             throw new CommandLineException($"bad value '{text}' for {option}: expected a file path");
         return text;
-    }
-
-    private static Engine.Rendering.LiveImage Picture(string option, string path)
-    {
-        var result = Engine.Platform.Camera.PictureFile.Load(path);
-        return result.Image ?? throw new CommandLineException($"bad value for {option}: {result.Detail}");
     }
 
     private static bool OnOff(string option, string text) => text switch

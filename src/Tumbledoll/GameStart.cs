@@ -17,7 +17,6 @@ public static class GameStart
         if (options.Frames == null && !options.Autoplay) ctx.Random.Reseed(Environment.TickCount);
         setup.Populate(ctx);
         using var scope = ctx.Enter();
-        if (options.Face != null) Tumbledoll.Game.Flow.GameFlowData.instance!.startFace = options.Face;
         if (options.Level is int level)
         {
             var flow = Tumbledoll.Game.Flow.GameFlowData.instance!;

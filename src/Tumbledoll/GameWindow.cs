@@ -63,8 +63,7 @@ public sealed class GameWindow
         ctx.SetService<ITextMeasurer>(ui);
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
-        ctx.SetService<Tumbledoll.Engine.Platform.Camera.ICameraService>(new Camera.OpenCvCameraService(log));
-        var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, GameStart.Start(ctx, options));
+        var loop = new FrameLoop(ctx, new RaylibInput(), GameStart.Start(ctx, options));
         int exitCode = 0;
         int targetFps = -1;
         var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;
@@ -90,7 +89,6 @@ public sealed class GameWindow
                 bool last = options.Frames is int n && loop.Frames >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
-                textures.EndFrame();
                 frameTimes?.PresentDone();
                 if (last) break;
             }

@@ -87,8 +87,6 @@ public sealed class GameController : Component, IRun
         if (!RegisterSingleton<GameController>()) return;
         Context.SetService<IRun>(this);
         gFData = GameFlowData.instance;
-        // A face given at start-up goes on every doll of every run.
-        capturedFace ??= gFData?.startFace;
     }
 
     protected override void OnStart()

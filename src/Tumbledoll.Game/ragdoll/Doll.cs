@@ -4,18 +4,25 @@ using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Vehicles;
 
 namespace Tumbledoll.Game.Ragdoll;
 
 /// <summary>
 /// The player's ragdoll: a tree of named limbs joined by hinges. Builds its parts when copied into
-/// a scene, holds a pose until launch, then measures the run, scores and gives the limbs muscle tone
-/// (the run logic is in Doll.Run.cs).
+/// a scene, holds a pose until launch, scores its damage and watches the run's end. Three parts do
+/// the jobs of a launch: the flight measurement (<see cref="DollFlight"/>: air and flips), the
+/// muscle tone (<see cref="DollMuscles"/>) and the grip on the vehicle (<see cref="DollGrip"/>);
+/// their operations and data keep their names here.
 /// </summary>
-public partial class Doll : InstantiateObject
+public class Doll : InstantiateObject
 {
+    private const float RunTimeLimit = 90f;
+    private const float SettleDelay = 1f;
+    private const float StillSpeed = 7f;
+    private const float PushRadius = 2f;
+    private const float PushScale = 0.25f;
+
     public const float STICK_AIR_SCORE = 100f;
     public const float STICK_FLIP_SCORE = 200f;
 
@@ -37,27 +44,14 @@ public partial class Doll : InstantiateObject
     public SceneObject? pushStart, pushEnd;
     public SceneObject[] Holders = Array.Empty<SceneObject>();
     public AudioSource? scream, ouch;
-    [RuntimeState] public float startAirTime;
-    [RuntimeState] public int airCount;
-    [RuntimeState] public float rotation;
-    [RuntimeState] public float TotalAirTime;
-    [RuntimeState] public float TotalFlipCount;
-    [RuntimeState] public bool isGrounded;
-    [RuntimeState] public bool onVehicle;
-    [RuntimeState] public List<Joint> holderJoints = new();
-    [RuntimeState] public List<GroundDetector> checkGD = new();
     public float relaxVelocity = 6f;
-    [RuntimeState] public bool flyingDown;
-    [RuntimeState] public float flyDownPhase;
     public float flyDownPhaseTime = 0.6f;
     public float springForce;
-    [RuntimeState] public DOLL_SIMULATE_STATE state = DOLL_SIMULATE_STATE.RELAX;
     [RuntimeState] public IRun? gc;
     [RuntimeState] public int currentPose;
     public int groundLayer = 1;
     public float holderBreakForce;
     [RuntimeState] public float startSimulateTime;
-    [RuntimeState] public Vehicle? holdingVehicle;
     public SceneObject? bloodPrefab;
     public SceneObject? bloodTearPrefab;
     public SceneObject? dollAudioPrefab;
@@ -68,6 +62,33 @@ public partial class Doll : InstantiateObject
     public DollFaceImage? dollFace;
 
     [RuntimeState] private IGameTime? timeManager;
+    [RuntimeState] private readonly List<Collider> overlaps = new();
+
+    [RuntimeState] public readonly DollFlight flight;
+    [RuntimeState] public readonly DollMuscles muscles;
+    [RuntimeState] public readonly DollGrip grip;
+
+    public Doll()
+    {
+        flight = new DollFlight(this);
+        muscles = new DollMuscles(this);
+        grip = new DollGrip(this);
+    }
+
+    // The parts' data, under the names the rest of the game knows.
+    public float startAirTime { get => flight.startAirTime; set => flight.startAirTime = value; }
+    public int airCount { get => flight.airCount; set => flight.airCount = value; }
+    public float rotation { get => flight.rotation; set => flight.rotation = value; }
+    public float TotalAirTime { get => flight.TotalAirTime; set => flight.TotalAirTime = value; }
+    public float TotalFlipCount { get => flight.TotalFlipCount; set => flight.TotalFlipCount = value; }
+    public bool isGrounded { get => flight.isGrounded; set => flight.isGrounded = value; }
+    public List<GroundDetector> checkGD { get => flight.checkGD; set => flight.checkGD = value; }
+    public bool onVehicle { get => grip.onVehicle; set => grip.onVehicle = value; }
+    public List<Joint> holderJoints { get => grip.holderJoints; set => grip.holderJoints = value; }
+    public Vehicle? holdingVehicle { get => grip.holdingVehicle; set => grip.holdingVehicle = value; }
+    public bool flyingDown { get => muscles.flyingDown; set => muscles.flyingDown = value; }
+    public float flyDownPhase { get => muscles.flyDownPhase; set => muscles.flyDownPhase = value; }
+    public DOLL_SIMULATE_STATE state { get => muscles.state; set => muscles.state = value; }
 
     // ---- creation ------------------------------------------------------------------------------
 
@@ -237,7 +258,7 @@ public partial class Doll : InstantiateObject
     public void OnPartHit(int damage, DollPart part)
     {
         var name = part.Name;
-        if (PlayerPersistentData.SoundOn && (name == "Head" || name == "Chest") && allowSound) ouch?.Play();
+        if (!Context.IsMuted() && (name == "Head" || name == "Chest") && allowSound) ouch?.Play();
         gc?.score.addScore(damage, SCORE_TYPE.DAMAGE);
     }
 
@@ -256,5 +277,133 @@ public partial class Doll : InstantiateObject
         if (!listTearedPart.Contains(part.Name)) listTearedPart.Add(part.Name);
         int n = listTearedPart.Count;
         gc?.score.addScore(Rounding.Nearest((double)part.partDamageMulti * DismemberUnit * (n + 4)), SCORE_TYPE.DISMEMBER);
+    }
+
+    // ---- the run -------------------------------------------------------------------------------
+
+    /// <summary>Game time as the handler in progress sees it: the step's time inside a physics step.</summary>
+    private float Now
+    {
+        get
+        {
+            var t = Context.Time;
+            return (float)(t.InPhysicsStep ? t.FixedTime : t.Time);
+        }
+    }
+
+    private bool Simulating => gc != null && !gc.IsDestroyed && gc.State == GAMESTATE.SIMULATING;
+
+    // ---- launch --------------------------------------------------------------------------------
+
+    public void StartSimulate(float amount, Vehicle? v)
+    {
+        anima?.disable();
+        foreach (var p in parts.Values) p.SceneObject.SetParent(SceneObject, keepWorldPose: true);
+        foreach (var p in parts.Values) p.rigidbody.IsKinematic = false;
+        holdingVehicle = v;
+        if (v != null)
+        {
+            startHoldVehicle();
+            v.startEngine(amount, this);
+            onVehicle = true;
+        }
+        else
+        {
+            AddArrowForce(amount);
+            startAirTime = Now;
+        }
+        startSimulateTime = Now;
+    }
+
+    public void startHoldVehicle() => grip.startHoldVehicle();
+
+    /// <summary>True while a grip joint made at launch still holds.</summary>
+    public bool holdVehicle => grip.holdVehicle;
+
+    public void eject() => grip.eject();
+
+    public void AddArrowForce(float amount)
+    {
+        if (pushStart == null) return;
+        var from = pushStart.Transform.Position2;
+        Context.Physics.OverlapCircle(from, PushRadius, overlaps);
+        if (overlaps.Count == 0) return;
+        float f = Context.Random.Range(0.9f, 1.1f);
+        var to = pushEnd?.Transform.Position2 ?? from;
+        var impulse = (to - from) * (f * pushForce * amount * PushScale);
+        foreach (var c in overlaps)
+        {
+            var body = c.GetComponent<DollPart>()?.rigidbody;
+            if (body == null) continue;
+            body.AddForceAtPosition(impulse, from, ForceMode.Impulse);
+            // A kick far off a small limb's centre would spin it far beyond what any body may
+            // spin; the limit holds from the kick on, not only after the next step.
+            float cap = body.MaxAngularVelocity;
+            if (MathF.Abs(body.AngularVelocity) > cap) body.AngularVelocity = MathF.CopySign(cap, body.AngularVelocity);
+        }
+        pushStart.SetActive(false);
+    }
+
+    // ---- every frame -------------------------------------------------------------------------
+
+    protected override void OnUpdate()
+    {
+        if (!Simulating) return;
+        muscles.Update();
+        grip.Update();
+    }
+
+    // ---- every physics step --------------------------------------------------------------------
+
+    protected override void OnPhysicsStep()
+    {
+        if (!Simulating) return;
+        float now = Now;
+        float t = now - startSimulateTime;
+        if (t > RunTimeLimit)
+        {
+            gc!.endGame();
+            return;
+        }
+        if (t > SettleDelay)
+        {
+            if (hip.rigidbody.Velocity.Length() < StillSpeed) gc!.startCountEndGame();
+            else gc!.stopCountEndgame();
+        }
+        flight.Step(now);
+        CheckState();
+    }
+
+    public void CheckState()
+    {
+        if (!Simulating) return;
+        muscles.CheckState();
+    }
+
+    public void updateDollBehavior(DOLL_SIMULATE_STATE newState) => muscles.updateDollBehavior(newState);
+
+    // ---- voices --------------------------------------------------------------------------------
+
+    public void OnGameTimeChange(float timeScale)
+    {
+        if (scream != null) scream.Pitch = timeScale;
+        if (ouch != null) ouch.Pitch = timeScale;
+        foreach (var p in parts.Values) p.ChangePitch(timeScale);
+    }
+
+    /// <summary>
+    /// Screams unless already screaming or headless. The drawn pitch is not applied: the voice
+    /// follows slow motion only, so a scream never sounds faster than the world.
+    /// </summary>
+    public void Scream(float pitch)
+    {
+        if (!allowSound || Context.IsMuted() || scream == null) return;
+        if (scream.IsPlaying || listTearedPart.Contains("Head")) return;
+        scream.Play();
+    }
+
+    public void StopScream()
+    {
+        if (scream != null && scream.IsPlaying) scream.Stop();
     }
 }

@@ -6,7 +6,6 @@ using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Progression;
 
 namespace Tumbledoll.Game.Ragdoll;
 
@@ -177,7 +176,7 @@ public class DollPart : GroundDetector
     /// <summary>A joint the physics broke, or one destroyed, holds nothing any more.</summary>
     public static bool IsGone([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] Joint? j) => j == null || j.IsDestroyed || j.IsBroken;
 
-    private bool SoundAllowed => PlayerPersistentData.SoundOn && (_doll?.allowSound ?? false);
+    private bool SoundAllowed => !Context.IsMuted() && (_doll?.allowSound ?? false);
 
     // ---- every frame: the hit tint fades, a lost joint tears the limb off ---------------------
 

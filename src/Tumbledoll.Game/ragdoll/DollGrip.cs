@@ -1,0 +1,76 @@
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Vehicles;
+
+namespace Tumbledoll.Game.Ragdoll;
+
+/// <summary>
+/// The doll's grip on its vehicle: the hands (the doll's <see cref="Doll.Holders"/>) weld to what
+/// they touch at launch, the welds break under load or on eject, and once none holds the run is
+/// told and the engine stops. Owned by the doll, whose operations of the same names call it.
+/// </summary>
+public sealed class DollGrip
+{
+    private const float GripRadius = 2f;
+    private const float EjectImpulse = 450f;
+
+    private readonly Doll doll;
+    private readonly List<Collider> overlaps = new();
+
+    public List<Joint> holderJoints = new();
+    public Vehicle? holdingVehicle;
+    public bool onVehicle;
+
+    public DollGrip(Doll doll) => this.doll = doll;
+
+    public void startHoldVehicle()
+    {
+        var physics = doll.Context.Physics;
+        float strength = doll.holderBreakForce * (holdingVehicle?.holdMultiple ?? 1);
+        foreach (var holder in doll.Holders)
+        {
+            if (holder == null || holder.Parent == null) continue;
+            physics.OverlapCircle(holder.Transform.Position2, GripRadius, overlaps);
+            Collider? first = null;
+            foreach (var c in overlaps)
+                if (c.GetComponent<DollPart>() == null) { first = c; break; }
+            var target = first?.attachedRigidbody;
+            if (target == null) continue;
+            var joint = holder.Parent.AddComponent<FixedJoint>();
+            joint.anchor = new Vector2(holder.Transform.LocalPosition.X, holder.Transform.LocalPosition.Y);
+            joint.connectedBody = target;
+            joint.breakForce = strength;
+            joint.breakTorque = strength;
+            joint.enablePreprocessing = false;
+            holderJoints.Add(joint);
+            onVehicle = true;
+        }
+    }
+
+    /// <summary>True while a grip joint made at launch still holds.</summary>
+    public bool holdVehicle
+    {
+        get
+        {
+            foreach (var j in holderJoints)
+                if (!DollPart.IsGone(j)) return true;
+            return false;
+        }
+    }
+
+    public void eject()
+    {
+        foreach (var j in holderJoints)
+            if (!DollPart.IsGone(j)) doll.Context.Destroy(j);
+        doll.hip.rigidbody.AddForce(new Vector2(0f, EjectImpulse), ForceMode.Impulse);
+    }
+
+    /// <summary>Every frame of a running launch: with no grip left, the run hears of it and the vehicle's engine stops.</summary>
+    public void Update()
+    {
+        if (holdVehicle) return;
+        doll.gc!.dollLetGo();
+        holdingVehicle?.stopEngine();
+    }
+}
