@@ -1,3 +1,5 @@
+using Tumbledoll.Engine.Scene;
+
 namespace Tumbledoll.Engine.Platform;
 
 /// <summary>The host application the game runs in: methods called by name with text arguments.</summary>
@@ -9,12 +11,15 @@ public interface IHost
 
 /// <summary>
 /// The game's side of the host: calls go out by name, answers come back as messages to a named
-/// scene object's operation and are delivered on the main thread at the start of a frame.
+/// scene object's operation and are delivered on the main thread at the start of a frame. A
+/// message reaches only a component registered as a receiver (<see cref="Listen"/>), and only an
+/// operation of it marked <see cref="HostCallbackAttribute"/>: a host cannot call anything else.
 /// </summary>
 public sealed class HostBridge
 {
     private readonly GameContext context;
     private readonly Queue<(string target, string operation, string? argument)> inbox = new();
+    private readonly List<Component> receivers = new();
 
     public HostBridge(GameContext context, IHost? host)
     {
@@ -31,13 +36,20 @@ public sealed class HostBridge
         Host.Call(method, args);
     }
 
+    /// <summary>Lets host messages addressed to the receiver's scene object reach its marked operations, until it is destroyed.</summary>
+    public void Listen(Component receiver)
+    {
+        receivers.RemoveAll(r => r.IsDestroyed);
+        if (!receivers.Contains(receiver)) receivers.Add(receiver);
+    }
+
     /// <summary>Queues a host message for a scene object's operation (thread-safe).</summary>
     public void Send(string targetObject, string operation, string? argument = null)
     {
         lock (inbox) inbox.Enqueue((targetObject, operation, argument));
     }
 
-    /// <summary>Delivers queued messages; an unknown target or operation is logged and dropped.</summary>
+    /// <summary>Delivers queued messages; one without a registered receiver and a marked operation is logged and dropped.</summary>
     public void Deliver()
     {
         while (true)
@@ -48,20 +60,21 @@ public sealed class HostBridge
                 if (inbox.Count == 0) return;
                 msg = inbox.Dequeue();
             }
-            var obj = context.Find(msg.target);
-            if (obj == null) { context.Log.Write($"host message for unknown object \"{msg.target}\" dropped"); continue; }
-            bool delivered = false;
-            foreach (var c in obj.Components)
+            receivers.RemoveAll(r => r.IsDestroyed);
+            bool addressed = false, delivered = false;
+            foreach (var c in receivers.ToArray())
             {
-                var m = msg.argument == null
-                    ? c.GetType().GetMethod(msg.operation, Type.EmptyTypes)
-                    : c.GetType().GetMethod(msg.operation, new[] { typeof(string) });
-                if (m == null || !m.IsPublic) continue;
+                if (c.IsDestroyed || c.SceneObject.Name != msg.target || !c.SceneObject.ActiveInHierarchy) continue;
+                addressed = true;
+                var m = c.GetType().GetMethod(msg.operation, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance,
+                    msg.argument == null ? Type.EmptyTypes : new[] { typeof(string) });
+                if (m == null || !m.IsDefined(typeof(HostCallbackAttribute), inherit: false)) continue;
                 m.Invoke(c, msg.argument == null ? null : new object[] { msg.argument });
                 delivered = true;
                 break;
             }
-            if (!delivered) context.Log.Write($"host message \"{msg.operation}\" has no receiver on \"{msg.target}\"");
+            if (!addressed) context.Log.Write($"host message for unknown object \"{msg.target}\" dropped");
+            else if (!delivered) context.Log.Write($"host message \"{msg.operation}\" has no receiver on \"{msg.target}\"; dropped");
         }
     }
 }

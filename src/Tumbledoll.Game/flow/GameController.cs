@@ -86,6 +86,7 @@ public sealed class GameController : Component, IRun
     {
         if (!RegisterSingleton<GameController>()) return;
         Context.SetService<IRun>(this);
+        Context.GetService<HostBridge>()?.Listen(this);
         gFData = GameFlowData.instance;
     }
 
@@ -242,6 +243,7 @@ public sealed class GameController : Component, IRun
 
     public void VideoClick() => AdMander.instance?.CallHostGuarded("VideoResetAD");
 
+    [HostCallback]
     public void VideoResetAD_CallBack()
     {
         videoBtn?.SetActive(false);

@@ -93,6 +93,7 @@ public sealed class AdMander : Component
     protected override void OnCreate()
     {
         if (RegisterSingleton<AdMander>()) Context.KeepAcrossLoads(SceneObject);
+        Bridge?.Listen(this);
         Bridge?.Call("GetName", SceneObject.Name);
     }
 
@@ -149,6 +150,7 @@ public sealed class AdMander : Component
     /// The host's answer to a watched video: the request, unchanged. The named operation runs on
     /// the pending target only when it is a marked reward callback of a component type the game knows.
     /// </summary>
+    [HostCallback]
     public void RewardCallBack(string objectName)
     {
         var fields = (objectName ?? "").Split(',');
@@ -210,6 +212,7 @@ public sealed class AdMander : Component
         Bridge?.Call("ChangePlatform");
     }
 
+    [HostCallback]
     public void PlatformChangeCallBack(string platform)
     {
         Log("----切换平台至：" + platform + "----");
@@ -236,7 +239,9 @@ public sealed class AdMander : Component
         (Context.GetService<IWebBrowser>() ?? new SystemBrowser(Context)).Open(address);
     }
 
+    [HostCallback]
     public void PAChangeCallBack(string url) => PAURL = url;
 
+    [HostCallback]
     public void AgeTextCallBack(string text) => State?.ageTextAction?.Invoke(text);
 }

@@ -1,3 +1,4 @@
+using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Ui;
 
 namespace Tumbledoll.Game.Host;
@@ -21,6 +22,7 @@ public sealed class EmailManager : HostDetector
         if (button != null) button.Enabled = false;
     }
 
+    [HostCallback]
     public void setEmail(string value) => Answered(value);
 
     protected override void Shown(string value)

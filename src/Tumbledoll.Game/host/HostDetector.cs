@@ -1,3 +1,4 @@
+using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 
@@ -18,6 +19,7 @@ public abstract class HostDetector : Component
 
     protected override void OnEnabled()
     {
+        Context.GetService<HostBridge>()?.Listen(this);
         AdMander.instance?.CallHostGuarded(HostMethod, SceneObject.Name, Callback, TestValue);
         AfterAsking();
     }

@@ -1,3 +1,5 @@
+using Tumbledoll.Engine.Platform;
+
 namespace Tumbledoll.Game.Host;
 
 /// <summary>The more-games button.</summary>
@@ -7,5 +9,6 @@ public sealed class MoreGameManager : HostButtonDetector
     protected override string Callback => nameof(setMoreGame);
     protected override string ClickMethod => "MoreGame";
 
+    [HostCallback]
     public void setMoreGame(string value) => Answered(value);
 }

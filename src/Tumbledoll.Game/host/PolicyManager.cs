@@ -1,3 +1,5 @@
+using Tumbledoll.Engine.Platform;
+
 namespace Tumbledoll.Game.Host;
 
 /// <summary>The privacy-policy button.</summary>
@@ -7,5 +9,6 @@ public sealed class PolicyManager : HostButtonDetector
     protected override string Callback => nameof(setPolicy);
     protected override string ClickMethod => "Policy";
 
+    [HostCallback]
     public void setPolicy(string value) => Answered(value);
 }

@@ -9,8 +9,10 @@ public class HostBridgeTests
     private sealed class Receiver : Component
     {
         public List<string> got = new();
-        public void Answer(string value) => got.Add(value);
-        public void Ping() => got.Add("ping");
+        [HostCallback] public void Answer(string value) => got.Add(value);
+        [HostCallback] public void Ping() => got.Add("ping");
+        public void Unlock() => got.Add("unlocked");
+        public void Pay(string amount) => got.Add("paid " + amount);
     }
 
     private sealed class RecordingHost : IHost
@@ -32,6 +34,7 @@ public class HostBridgeTests
         var bridge = new HostBridge(ctx, host);
         ctx.SetService(bridge);
         var receiver = ctx.Scenes.CreateEmpty("s").Create("Bridge").AddComponent<Receiver>();
+        bridge.Listen(receiver);
 
         bridge.Call("BtnClick", "endGame");
         Assert.Equal(new[] { "BtnClick(endGame)" }, host.calls);
@@ -45,6 +48,36 @@ public class HostBridgeTests
         ctx.Tick();
         Assert.Equal(new[] { "42", "ping" }, receiver.got);
         Assert.Equal(2, log.Count(l => l.Contains("Nobody") || l.Contains("NoSuchOperation")));
+    }
+
+    [Fact]
+    public void Host_messages_reach_only_marked_operations_of_registered_receivers()
+    {
+        var log = new List<string>();
+        var ctx = new GameContext(log: log.Add);
+        var bridge = new HostBridge(ctx, null);
+        ctx.SetService(bridge);
+        var scene = ctx.Scenes.CreateEmpty("s");
+        var listening = scene.Create("Bridge").AddComponent<Receiver>();
+        var unregistered = scene.Create("Shop").AddComponent<Receiver>();
+        var gone = scene.Create("Gone").AddComponent<Receiver>();
+        bridge.Listen(listening);
+        bridge.Listen(gone);
+        ctx.Destroy(gone.SceneObject);
+        ctx.Tick();
+
+        bridge.Send("Bridge", "Unlock");           // public, not a host callback
+        bridge.Send("Bridge", "Pay", "1000");      // public with one text, not a host callback
+        bridge.Send("Bridge", "ToString");         // every object has it
+        bridge.Send("Shop", "Answer", "free");     // marked, but its object never registered
+        bridge.Send("Gone", "Ping");               // registered, then destroyed
+        bridge.Send("Bridge", "Answer", "ok");
+        ctx.Tick();
+
+        Assert.Equal(new[] { "ok" }, listening.got);
+        Assert.Empty(unregistered.got);
+        Assert.Empty(gone.got);
+        Assert.Equal(5, log.Count(l => l.Contains("dropped")));
     }
 
     [Fact]

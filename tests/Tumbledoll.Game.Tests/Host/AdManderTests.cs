@@ -170,4 +170,32 @@ public sealed class AdManderTests
         g.Run(0.05f);
         Assert.False(gc.videoBtn.ActiveSelf);
     }
+
+    [Fact]
+    public void Direct_host_messages_reach_only_the_host_callbacks_so_a_host_cannot_pay_or_unlock()
+    {
+        using var g = new ProfileGame();
+        g.LoadGameplay();
+        var host = g.Context.GetService<HostBridge>()!;
+        var video = new SceneObject("VideoButton");
+        g.Controller.videoBtn = video;
+        video.SetParent(g.Controller.SceneObject, keepWorldPose: false);
+        int coins = g.Profile.Coin;
+
+        host.Send("Endgame", "DoubleVideo_CallBack");          // the tally's reward, only for a watched video
+        host.Send("PlayerPersistentData", "unlockItem", "LEVEL2");
+        host.Send("GameController", "startSimulate");
+        host.Send("AdMander", "BtnClick", "endGame");
+        host.Send("AdMander", "PlatformChangeCallBack", "oppo"); // a host callback: delivered
+        host.Send("GameController", "VideoResetAD_CallBack");  // likewise
+        g.Run(0.1f);
+
+        Assert.Equal(coins, g.Profile.Coin);
+        Assert.False(g.Profile.hasShopItem("LEVEL2", 2));
+        Assert.Equal(Common.GAMESTATE.PREGAME_READY, g.Controller.State);
+        Assert.Equal(0, g.Count("------点击按钮: endGame------"));
+        Assert.Equal("oppo", AdMander.platformString);
+        Assert.False(video.ActiveSelf);
+        Assert.Equal(4, g.Log.Count(l => l.StartsWith("host message", StringComparison.Ordinal)));
+    }
 }
