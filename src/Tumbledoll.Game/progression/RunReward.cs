@@ -15,6 +15,9 @@ public sealed class RunReward
 
     public int coins { get; private init; }
     public bool bestScore { get; private init; }
+
+    /// <summary>The score's coins passed the ceiling and were replaced by the ceiling and a top-up.</summary>
+    public bool capped { get; private init; }
     public bool credited { get; private set; }
 
     /// <summary>
@@ -26,9 +29,10 @@ public sealed class RunReward
     {
         bool best = levelID is int id && profile != null && profile.setBestScore(id, totalScore);
         int coins = CoinsFor(totalScore, coinExchangeRate);
-        if (coins > scoreCeilValue) coins = scoreCeilValue + random.Range(CeilTopUpMin, CeilTopUpMax + 1);
+        bool capped = coins > scoreCeilValue;
+        if (capped) coins = scoreCeilValue + random.Range(CeilTopUpMin, CeilTopUpMax + 1);
         if (best) coins += BestScoreBonus(coins, highScoreExchangeRate);
-        return new RunReward { coins = coins, bestScore = best };
+        return new RunReward { coins = coins, bestScore = best, capped = capped };
     }
 
     /// <summary>Pays the coins into the profile; a second call pays nothing.</summary>

@@ -56,7 +56,7 @@ public sealed class EndgameUIController : Component
             Context.Random, profile);
         bestScore = reward.bestScore;
         int coins = reward.coins;
-        capped = RunReward.CoinsFor(totalscore, coinExchangeRate) > scoreCeilValue;
+        capped = reward.capped;
         doubled = false;
         coinEarnedAmount = al = coins;
         Context.Log.Write("Coin" + coins);

@@ -18,7 +18,7 @@ public class RunRewardTests
         using var g = new ProfileGame();
         if (before is int b) g.Profile.setBestScore(level, b);
         var reward = RunReward.Settle(level, score, 1f, 0.05f, 15000, new GameRandom(1), g.Profile);
-        Assert.Equal((coins, best), (reward.coins, reward.bestScore));
+        Assert.Equal((coins, best, false), (reward.coins, reward.bestScore, reward.capped));
         Assert.Equal(Math.Max(score, before ?? 0), g.Profile.getBestScore(level));
         Assert.Equal(0, g.Profile.Coin);
         reward.Credit(g.Profile);
@@ -34,6 +34,7 @@ public class RunRewardTests
             var reward = RunReward.Settle(null, 40000, 1f, 0.05f, 15000, new GameRandom(seed), profile: null);
             Assert.InRange(reward.coins, 15000 + RunReward.CeilTopUpMin, 15000 + RunReward.CeilTopUpMax);
             Assert.False(reward.bestScore);
+            Assert.True(reward.capped);
         }
     }
 }
