@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Progression;
 
@@ -112,7 +113,16 @@ public sealed class GameAchievement
     }
 
     /// <summary>The description with the target filled in.</summary>
-    public string detailDesc => Format(achieDesc, achieAmount);
+    public string detailDesc
+    {
+        get
+        {
+            if (achieID < 0 || achieID >= TextKeys.Length) return Format(achieDesc, achieAmount);
+            var flow = IItemCatalogue.Current;
+            // "Watch 1 video" / "Watch 5 videos": the form follows the target.
+            return Format(LocalText.Plural(k => flow?.LanguageText(k) ?? "", TextKeys[achieID], achieAmount), achieAmount);
+        }
+    }
 
     /// <summary>Counts a report; completed achievements no longer count. The count stops at the largest int.</summary>
     public void UpdateAchievement(int amount) => Change(s =>

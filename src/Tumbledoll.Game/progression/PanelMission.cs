@@ -53,19 +53,20 @@ public sealed class PanelMission : Component
         tweener?.PlayForward();
     }
 
-    /// <summary>"rewardtext" and ":", then the reward's name (or its coin amount).</summary>
+    /// <summary>"rewardtext" and ": ", then the reward's name in the language in force (or its coin amount).</summary>
     public static string RewardText(UnlockMission um, IItemCatalogue? flow)
     {
-        var text = new StringBuilder(flow?.LanguageText("rewardtext") ?? "").Append(':');
+        var text = new StringBuilder(flow?.LanguageText("rewardtext") ?? "").Append(": ");
+        Func<string, string> lang = k => flow?.LanguageText(k) ?? "";
         switch (um.unlockType)
         {
             case SHOP_TYPE.DOLL or SHOP_TYPE.VEHICLE or SHOP_TYPE.KIT or SHOP_TYPE.PROP:
                 foreach (var item in flow?.Pool(um.unlockType) ?? Array.Empty<InstantiateObject>())
-                    if (item.id == um.unlockSID) text.Append(item.itemName);
+                    if (item.id == um.unlockSID) text.Append(LocalText.ItemName(lang, um.unlockType, item.id, item.itemName));
                 break;
             case SHOP_TYPE.LEVEL:
                 foreach (var name in flow?.LevelNames(um.unlockSID) ?? Array.Empty<string>())
-                    text.Append(' ').Append(name);
+                    text.Append(name);
                 break;
             default:
                 text.Append(um.unlockSID.ToString(CultureInfo.InvariantCulture)).Append(' ')

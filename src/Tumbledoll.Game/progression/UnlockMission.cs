@@ -80,7 +80,8 @@ public sealed class UnlockMission
     public string ToString(Func<string, string> text)
     {
         if (TextKey is not { } key) return NoData;
-        return GameAchievement.Format(text(key), amount, requireTime)
-            + string.Format(CultureInfo.InvariantCulture, " ({0}/{1})", StoredCount, requireTime);
+        // "1 time" / "2 times" (and Russian's three forms) by the number of runs asked for.
+        return LocalText.WithProgress(GameAchievement.Format(LocalText.Plural(text, key, requireTime), amount, requireTime),
+            StoredCount, requireTime);
     }
 }

@@ -70,7 +70,7 @@ public sealed class UiRenderer : ITextMeasurer
                 var dim = dialog.dimColor.WithAlpha(dialog.dimColor.A / 255f * item.Alpha);
                 Raylib.DrawRectangle(0, 0, screenW, screenH, dim.ToRaylib());
             }
-            Push(item.Matrix * toScreen);
+            Push(ReadableText(item, canvas) * item.Matrix * toScreen);
             switch (item.Widget)
             {
                 case Label label: DrawLabel(label, item); break;
@@ -116,6 +116,22 @@ public sealed class UiRenderer : ITextMeasurer
     }
 
     // ---- labels -------------------------------------------------------------------------------
+
+    /// <summary>Screen pixels below which text no longer reads (a small window, a label shrunk to fit).</summary>
+    public const float MinTextPixels = 14f;
+
+    /// <summary>
+    /// A label that would come out smaller than <see cref="MinTextPixels"/> on screen is drawn
+    /// larger about its own anchor point, so it stays where it was laid out.
+    /// </summary>
+    public static Matrix3x2 ReadableText(UiDrawItem item, UiCanvas canvas)
+    {
+        if (item.Widget is not Label label || label.fontSize <= 0f) return Matrix3x2.Identity;
+        var m = item.Matrix;
+        float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * canvas.Scale;
+        float pixels = label.fontSize * scale;
+        return pixels >= MinTextPixels || pixels <= 0f ? Matrix3x2.Identity : Matrix3x2.CreateScale(MinTextPixels / pixels);
+    }
 
     private void DrawLabel(Label label, UiDrawItem item)
     {

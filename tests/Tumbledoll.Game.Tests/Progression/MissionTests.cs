@@ -50,10 +50,10 @@ public sealed class MissionTests
         Assert.Equal(new[] { "LEVEL0", "DOLL0", "DOLL1" }, g.Profile.listShopItemOwned);
 
         var text = JsonText.Parse(Pack);
-        Assert.Equal("Score over 1000 points 3 times (4/3)", m.ToString(text.GetText));
+        Assert.Equal("Score over 1000 points 3 times\u00A0(4/3)", m.ToString(text.GetText));
         Assert.Equal("No Data", Mission((MissionType)9, 1, 1).ToString(text.GetText));
         g.Flow.selectedLangpack = text;
-        Assert.Equal("Score over 50 on a vehicle 3 times (4/3)", sameReward.ToString());
+        Assert.Equal("Score over 50 on a vehicle 3 times\u00A0(4/3)", sameReward.ToString());
     }
 
     [Fact]
@@ -68,10 +68,10 @@ public sealed class MissionTests
     }
 
     [Theory]
-    [InlineData(SHOP_TYPE.DOLL, 2, "Reward:Stick Sprinter")]
+    [InlineData(SHOP_TYPE.DOLL, 2, "Reward: Stick Sprinter")]
     [InlineData(SHOP_TYPE.LEVEL, 1, "Reward: Pit Jump")]
-    [InlineData(SHOP_TYPE.COIN, 750, "Reward:750 coins")]
-    [InlineData(SHOP_TYPE.KIT, 4, "Reward:")]
+    [InlineData(SHOP_TYPE.COIN, 750, "Reward: 750 coins")]
+    [InlineData(SHOP_TYPE.KIT, 4, "Reward: ")]
     public void The_reward_is_named_from_the_catalogue(SHOP_TYPE type, int id, string expected)
     {
         using var g = new ProfileGame();
@@ -96,8 +96,8 @@ public sealed class MissionTests
         int amount = mission.amount;
 
         gc.resetSimulate();
-        Assert.Equal($"Score over {amount} points 3 times (0/3)", panel.lbDesc!.text);
-        Assert.Equal("Reward:Heavyweight", panel.lbReward!.text);
+        Assert.Equal($"Score over {amount} points 3 times\u00A0(0/3)", panel.lbDesc!.text);
+        Assert.Equal("Reward: Heavyweight", panel.lbReward!.text);
         Assert.Equal(PanelMission.OpenColor, panel.lbReward.color);
         Assert.False(panel.tickicon!.ActiveSelf);
         Assert.True(panel.tweener!.IsPlaying && panel.tweener.IsForward);
@@ -113,7 +113,7 @@ public sealed class MissionTests
         g.Store.SetInt(mission.prefKey, 2);
         mission.AddUnlock(amount + 1, hasVehicle: false);
         panel.ShowMission(mission);
-        Assert.Equal($"Score over {amount} points 3 times (3/3)", panel.lbDesc.text);
+        Assert.Equal($"Score over {amount} points 3 times\u00A0(3/3)", panel.lbDesc.text);
         Assert.Equal(PanelMission.DoneColor, panel.lbReward.color);
         Assert.True(panel.tickicon.ActiveSelf);
 
@@ -142,5 +142,57 @@ public sealed class MissionTests
         var points = g.Flow.achievementPool.First(a => a.achieID == 1);
         Assert.Equal("1:0", g.Store.GetString(runs.achiePref, ""));
         Assert.Equal(total, points.currentPlayingAmount);
+    }
+}
+
+public class PluralTextTests
+{
+    private static readonly string Dir = Path.Combine(Tumbledoll.Engine.Content.ContentLibrary.FindContentRoot(), "lang");
+
+    private static Func<string, string> Pack(string code)
+    {
+        var pack = JsonText.Parse(File.ReadAllText(Path.Combine(Dir, code + ".json")), code);
+        return pack.GetText;
+    }
+
+    [Theory]
+    [InlineData("en", 1, "Score more than 6800 points once\u00A0(0/1)")]
+    [InlineData("en", 2, "Score more than 6800 points 2 times\u00A0(0/2)")]
+    [InlineData("ru", 1, "Наберите больше 6800 очков 1 раз\u00A0(0/1)")]
+    [InlineData("ru", 3, "Наберите больше 6800 очков 3 раза\u00A0(0/3)")]
+    [InlineData("ru", 5, "Наберите больше 6800 очков 5 раз\u00A0(0/5)")]
+    [InlineData("ru", 21, "Наберите больше 6800 очков 21 раз\u00A0(0/21)")]
+    [InlineData("ru", 12, "Наберите больше 6800 очков 12 раз\u00A0(0/12)")]
+    [InlineData("de", 1, "Erziele einmal mehr als 6800 Punkte\u00A0(0/1)")]
+    [InlineData("es", 4, "Supera los 6800 puntos 4 veces\u00A0(0/4)")]
+    [InlineData("it", 1, "Supera 6800 punti una volta\u00A0(0/1)")]
+    public void Mission_texts_take_the_plural_form_of_their_count(string code, int times, string expected)
+    {
+        var m = new UnlockMission { missionType = MissionType.Score, amount = 6800, requireTime = times, unlockType = SHOP_TYPE.COIN, unlockSID = 500 };
+        Assert.Equal(expected, m.ToString(Pack(code)));
+    }
+
+    [Theory]
+    [InlineData("ru", 1, "one")]
+    [InlineData("ru", 2, "few")]
+    [InlineData("ru", 4, "few")]
+    [InlineData("ru", 11, "many")]
+    [InlineData("ru", 14, "many")]
+    [InlineData("ru", 22, "few")]
+    [InlineData("ru", 101, "one")]
+    [InlineData("en", 1, "one")]
+    [InlineData("en", 0, "other")]
+    [InlineData("de", 21, "other")]
+    public void Plural_categories_follow_each_language(string code, int n, string category)
+        => Assert.Equal(category, LocalText.PluralCategory(Pack(code), n));
+
+    [Theory]
+    [InlineData("en", "Heavyweight")]
+    [InlineData("ru", "Тяжеловес")]
+    [InlineData("de", "Schwergewicht")]
+    public void Item_names_come_from_the_pack_and_fall_back_to_the_catalogue(string code, string expected)
+    {
+        Assert.Equal(expected, LocalText.ItemName(Pack(code), SHOP_TYPE.DOLL, 1, "Heavyweight"));
+        Assert.Equal("Some Car", LocalText.ItemName(Pack(code), SHOP_TYPE.VEHICLE, 99, "Some Car"));
     }
 }

@@ -59,6 +59,10 @@ public class LanguageTests
         Assert.Equal("当前得分：", m.lbScore!.text);
     }
 
+    private static bool IsPluralForm(string key)
+        => key.EndsWith("_one", StringComparison.Ordinal) || key.EndsWith("_few", StringComparison.Ordinal)
+        || key.EndsWith("_many", StringComparison.Ordinal) || key.EndsWith("_other", StringComparison.Ordinal);
+
     [Fact]
     public void Every_pack_has_every_key_of_the_english_pack_with_its_placeholders()
     {
@@ -68,8 +72,16 @@ public class LanguageTests
         {
             var pack = Pack(code);
             Assert.True(pack.IsObject, code);
-            Assert.Equal(english.Keys.OrderBy(k => k), pack.Keys.OrderBy(k => k));
-            foreach (var key in english.Keys)
+            // Plural forms ("key_one", "key_few"…) are each language's own; the plain keys are everyone's.
+            Assert.Equal(english.Keys.Where(k => !IsPluralForm(k)).OrderBy(k => k), pack.Keys.Where(k => !IsPluralForm(k)).OrderBy(k => k));
+            foreach (var form in pack.Keys.Where(IsPluralForm))
+            {
+                string plain = form[..form.LastIndexOf('_')];
+                Assert.True(english.Keys.Contains(plain), $"{code}: \"{form}\" is a form of no key");
+                var allowed = placeholder.Matches(english.GetText(plain)).Select(x => x.Value).ToHashSet();
+                Assert.All(placeholder.Matches(pack.GetText(form)).Select(x => x.Value), p => Assert.Contains(p, allowed));
+            }
+            foreach (var key in english.Keys.Where(k => !IsPluralForm(k)))
             {
                 string text = pack.GetText(key);
                 Assert.False(string.IsNullOrWhiteSpace(text), $"{code}: \"{key}\" is empty");
