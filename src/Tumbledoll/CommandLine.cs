@@ -29,6 +29,8 @@ public sealed class CommandLine
 
     /// <summary>4× multisampling; on by default, off for CI and screenshots that want the cheaper frame.</summary>
     public bool Msaa { get; private set; } = true;
+    /// <summary>The local calendar date the game believes it is (testing the daily reward).</summary>
+    public DateTime? Today { get; private set; }
 
     /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
     public const int DefaultScreenshotFrame = 60;
@@ -52,6 +54,7 @@ public sealed class CommandLine
                 case "--height": cl.Height = Int(a, Value(args, ref i), MinSide, MaxSide); break;
                 case "--frame-times": cl.FrameTimesPath = Path(a, Value(args, ref i)); break;
                 case "--msaa": cl.Msaa = OnOff(a, Value(args, ref i)); break;
+                case "--today": cl.Today = Date(a, Value(args, ref i)); break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
@@ -79,6 +82,13 @@ public sealed class CommandLine
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0f && v <= 3600f))
             throw new CommandLineException($"bad value '{text}' for {option}: expected seconds from 0 to 3600");
         return v;
+    }
+
+    private static DateTime Date(string option, string text)
+    {
+        if (!DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) || d.Year < 2000 || d.Year > 9999)
+            throw new CommandLineException($"bad value '{text}' for {option}: expected a date YYYY-MM-DD from 2000-01-01");
+        return d;
     }
 
     private static string Path(string option, string text)

@@ -64,17 +64,27 @@ public sealed class GameWindow
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
         var loop = new FrameLoop(ctx, new RaylibInput(), GameStart.Start(ctx, options));
+        var app = AppWindow.For(ctx);
+        app.CanChangeMode = !scripted && options.Width == null;
         int exitCode = 0;
         int targetFps = -1;
         var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
+                // The options asked for a change of mode, or F11 made one behind their back.
+                bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                if (app.CanChangeMode && app.Fullscreen != full) ToggleFullscreen(settings);
+                app.Fullscreen = app.CanChangeMode ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : app.Fullscreen;
                 // Scripted runs show one tick per frame, so they need not wait for the clock.
                 int fps = scripted ? 0 : DisplayRate(ctx);
                 if (targetFps != fps) Raylib.SetTargetFPS(targetFps = fps);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(settings);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen(settings);
+                    app.Fullscreen = settings.Fullscreen;
+                }
 
                 frameTimes?.BeginFrame();
                 loop.Frame(scripted ? GameTime.TickSeconds : Raylib.GetFrameTime());

@@ -18,8 +18,11 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool playOnStart;
     public bool mute;
+    /// <summary>Plays on the music channel of the <see cref="AudioMix"/> rather than the effects channel.</summary>
+    public bool music;
 
     [RuntimeState] private IAudioDevice? device;
+    [RuntimeState] private int sentMix = -1;
     [RuntimeState] private int voice;
     [RuntimeState] private List<(int id, float scale)>? shots;
     [RuntimeState] private float sentVolume = float.NaN;
@@ -102,7 +105,7 @@ public sealed class AudioSource : Component
     // Field writes from game code (audio.pitch = …) reach the playing voices within the frame.
     protected internal override void OnUpdate()
     {
-        if (volume != sentVolume || pitch != sentPitch || mute != sentMute) Push();
+        if (volume != sentVolume || pitch != sentPitch || mute != sentMute || MixVersion != sentMix) Push();
     }
 
     protected internal override void OnDisabled() => Stop();
@@ -115,7 +118,11 @@ public sealed class AudioSource : Component
         return device = ctx.GetAudioDevice();
     }
 
-    private float EffectiveVolume(float scale) => mute ? 0f : volume * scale;
+    private AudioMix? Mix => SceneObject.Context?.GetService<AudioMix>();
+
+    private int MixVersion => Mix?.Version ?? -1;
+
+    private float EffectiveVolume(float scale) => mute ? 0f : volume * scale * (Mix?.Of(music) ?? 1f);
 
     private void StopMain()
     {
@@ -128,6 +135,7 @@ public sealed class AudioSource : Component
         sentVolume = volume;
         sentPitch = pitch;
         sentMute = mute;
+        sentMix = MixVersion;
     }
 
     private void Push()

@@ -236,7 +236,8 @@ public sealed class GameController : Component, IRun
         AdMander.Report(report);
         GameTimeManager.instance?.normalTime();
         if (gFData != null) gFData.loadLevelsList = levelsList;
-        if (Context.Scenes.Has("menu")) Context.Scenes.LoadAsync("menu");
+        if (LoadUIAsync.instance is { } loader) loader.LoadMenu();
+        else if (Context.Scenes.Has(LoadUIAsync.MenuScene)) Context.Scenes.LoadAsync(LoadUIAsync.MenuScene);
     }
 
     public void ShowFace(object? texture, float aspectRatio) => loadout.ShowFace(texture, aspectRatio);

@@ -27,14 +27,38 @@ public sealed partial class GameFlowData
         langGER = ParsePack(langGerPack, "lang/de.json");
         langSPN = ParsePack(langSpnPack, "lang/es.json");
         langITA = ParsePack(langItaPack, "lang/it.json");
-        selectedLangpack = DeviceLanguage.Primary(deviceLanguage) switch
+        selectedLangpack = PackFor(deviceLanguage);
+    }
+
+    /// <summary>The five packs' codes, in the order the options offer them.</summary>
+    public static readonly string[] LanguageCodes = { "en", "ru", "de", "es", "it" };
+
+    /// <summary>The pack a language code selects; every language without a pack reads English.</summary>
+    public JsonText PackFor(string code) => DeviceLanguage.Primary(code) switch
+    {
+        "de" => langGER,
+        "it" => langITA,
+        "ru" => langRUS,
+        "es" => langSPN,
+        _ => langEN,
+    };
+
+    /// <summary>The code of the pack in force ("en" for English and every language without a pack).</summary>
+    public string SelectedLanguageCode
+    {
+        get
         {
-            "de" => langGER,
-            "it" => langITA,
-            "ru" => langRUS,
-            "es" => langSPN,
-            _ => langEN,
-        };
+            foreach (var code in LanguageCodes)
+                if (ReferenceEquals(PackFor(code), selectedLangpack)) return code;
+            return "en";
+        }
+    }
+
+    /// <summary>The player's choice in the options: the pack changes at once for every text read from now on.</summary>
+    public void SelectLanguage(string code)
+    {
+        deviceLanguage = code;
+        selectedLangpack = PackFor(code);
     }
 
     private static JsonText ParsePack(string source, string file)

@@ -68,14 +68,23 @@ public sealed class GameSetup
         Configure?.Invoke(ctx);
 
         ctx.Scenes.Register(GameplayScene.Name, scene => GameplayScene.Build(scene, this));
+        ctx.Scenes.Register(MenuScene.Name, scene => MenuScene.Build(scene, this));
         var boot = ctx.Scenes.CreateEmpty("boot");
         var flow = boot.Create("GameFlowData").AddComponent<GameFlowData>();
         Catalogue.ApplyTo(flow);
         LoadLanguages(flow);
-        boot.Create("PlayerPersistentData").AddComponent<PlayerPersistentData>();
+        var profile = boot.Create("PlayerPersistentData").AddComponent<PlayerPersistentData>();
+        // The language chosen in the options, unless the command line names one.
+        if (Language == null && DesktopOptions.Language(profile) is { } chosen) flow.SelectLanguage(chosen);
+        DesktopOptions.Apply(profile, ctx);
+        AppWindow.For(ctx).Fullscreen = DesktopOptions.Fullscreen(profile);
         boot.Create("AdMander").AddComponent<AdMander>();
         NoticeBoard.For(ctx);
         ProfileNotice.Create(ctx);
+        boot.Create("CorvelServices").AddComponent<CorvelServices>();
+        MenuSprites.Register(SpriteAtlas.For(ctx), flow, Content);
+        PersistentUi.Build(boot);
+        ShopCoinUI.instance?.ChangeLanguage(flow.selectedLangpack);
     }
 
     private void LoadLanguages(GameFlowData flow)
