@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData(new[] { "--pause-after", "-1" }, "--pause-after")]
     [InlineData(new[] { "--msaa", "4" }, "--msaa")]
     [InlineData(new[] { "--frame-times" }, "--frame-times")]
+    [InlineData(new[] { "--today", "2026-02-30" }, "--today")]
+    [InlineData(new[] { "--today", "14.03.2026" }, "--today")]
     public void Bad_window_options_are_refused_with_their_name(string[] args, string named)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

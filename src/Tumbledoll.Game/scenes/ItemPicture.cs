@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Ragdoll;
 using static Tumbledoll.Game.Scenes.HudBuilder;

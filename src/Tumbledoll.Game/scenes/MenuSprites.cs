@@ -3,6 +3,7 @@ using System.Numerics;
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Ragdoll;
 

@@ -92,7 +92,7 @@ public static class PersistentUi
         item.lbCoin = Text(pack.SceneObject, "lbCoin", "", new Vector2(0, 14), 40, Color.Gold);
         item.lbCoin.effect = TextEffect.Outline;
         item.lbCoin.effectColor = Ink;
-        var watch = Button(pack.SceneObject, "Watch", "", new Vector2(0, 70), new Vector2(260, 64), Color.White);
+        var watch = Button(pack.SceneObject, "WatchVideo", "", new Vector2(0, 70), new Vector2(260, 64), Color.White);
         watch.Bind(item, nameof(ShopCoinItem.clickItem));
         item.lbPrice = Caption(watch, "", 26, 236);
         coins.listShopCoinItem = new[] { item };
