@@ -18,7 +18,7 @@ public sealed class MenuDriver : IDisposable
 {
     private static readonly Lazy<GameSetup> Shared = new(() => GameSetup.FromContentRoot(null, _ => { }));
 
-    public const float Frame = 1f / 60f;
+    public const float Frame = Tumbledoll.Engine.Timing.GameTime.TickSeconds;
 
     private readonly SettingsStore store;
     private readonly bool ownsStore;
@@ -35,8 +35,8 @@ public sealed class MenuDriver : IDisposable
         setup.Populate(Context);
         beforeMenu?.Invoke(this);
         using (Context.Enter()) Context.Scenes.Load(MenuScene.Name);
-        Context.Tick(Frame);
-        Context.Tick(Frame);
+        Context.Tick();
+        Context.Tick();
     }
 
     public DateTime Today { get; set; }
@@ -50,20 +50,20 @@ public sealed class MenuDriver : IDisposable
 
     public GameContext.Scope Enter() => Context.Enter();
 
-    public void Steps(int frames) => Context.Run(frames, Frame);
+    public void Steps(int frames) => Context.Run(frames);
 
-    public void Input(Action<InputState> change)
+    /// <summary>One tick whose input is <paramref name="events"/>, as the window sends them.</summary>
+    public void Input(params InputEvent[] events)
     {
-        var input = InputState.For(Context);
-        input.BeginFrame();
-        change(input);
-        Context.Tick(Frame);
+        long tick = Context.Time.TickCount;
+        foreach (var e in events) Context.Input.Push(e.At(tick));
+        Context.Tick();
     }
 
     public void Key(KeyCode key)
     {
-        Input(i => i.SetKey(key, true));
-        Input(i => i.SetKey(key, false));
+        Input(InputEvent.Key(0, key, true));
+        Input(InputEvent.Key(0, key, false));
     }
 
     /// <summary>The one shown button of that name (several shown is a fault of the scene).</summary>
@@ -98,8 +98,8 @@ public sealed class MenuDriver : IDisposable
         var top = TopCanvasButton(screen);
         if (top != button)
             throw new InvalidOperationException($"\"{button.SceneObject.Name}\" is covered by {(top == null ? "nothing clickable" : "\"" + top.SceneObject.Name + "\"")} at {screen}.");
-        Input(i => i.SetMouse(screen, true));
-        Input(i => i.SetMouse(screen, false));
+        Input(InputEvent.PointerMove(0, screen), InputEvent.PointerButton(0, true));
+        Input(InputEvent.PointerButton(0, false));
     }
 
     /// <summary>The button the pointer would press at a screen point, over every canvas.</summary>
@@ -120,7 +120,7 @@ public sealed class MenuDriver : IDisposable
         for (int i = 0; i < limit; i++)
         {
             if (Context.Scenes.Pending == null && LoadUIAsync.instance is { IsLoading: false }) return;
-            Context.Tick(Frame);
+            Context.Tick();
         }
         throw new TimeoutException("The scene did not finish loading.");
     }
