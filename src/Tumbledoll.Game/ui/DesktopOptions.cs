@@ -2,7 +2,9 @@ using Tumbledoll.Engine;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Platform;
 
-namespace Tumbledoll.Game.Progression;
+using Tumbledoll.Game.Progression;
+
+namespace Tumbledoll.Game.Ui;
 
 /// <summary>
 /// The options a desktop player expects beside sound and slow motion: the two volumes, the
