@@ -303,6 +303,7 @@ public class Doll : InstantiateObject
         holdingVehicle = v;
         if (v != null)
         {
+            v.seatRider(this);
             startHoldVehicle();
             v.startEngine(amount, this);
             onVehicle = true;

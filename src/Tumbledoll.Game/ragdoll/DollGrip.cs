@@ -32,10 +32,19 @@ public sealed class DollGrip
         {
             if (holder == null || holder.Parent == null) continue;
             physics.OverlapCircle(holder.Transform.Position2, GripRadius, overlaps);
-            Collider? first = null;
+            // The overlap query's order is the broad phase's, not nearness: the grip takes the
+            // body nearest the grip point, never the ground under the seat nor a turning wheel.
+            var at = holder.Transform.Position2;
+            Rigidbody? target = null;
+            float best = float.PositiveInfinity;
             foreach (var c in overlaps)
-                if (c.GetComponent<DollPart>() == null) { first = c; break; }
-            var target = first?.attachedRigidbody;
+            {
+                if (c.GetComponent<DollPart>() != null || c.attachedRigidbody is not { } body) continue;
+                if (body.GetComponent<VehicleWheel>() != null) continue;
+                var b = c.Bounds;
+                float d = Vector2.Distance(at, Vector2.Clamp(at, b.Min, b.Max));
+                if (d < best) { best = d; target = body; }
+            }
             if (target == null) continue;
             var joint = holder.Parent.AddComponent<FixedJoint>();
             joint.anchor = new Vector2(holder.Transform.LocalPosition.X, holder.Transform.LocalPosition.Y);

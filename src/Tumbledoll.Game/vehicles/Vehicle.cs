@@ -1,21 +1,146 @@
-using Tumbledoll.Game.Common;
+using Tumbledoll.Engine.Audio;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Vehicles;
 
-/// <summary>A rideable catalogue item. The doll grips it at launch and hands it the launch amount.</summary>
+/// <summary>
+/// A rideable catalogue item: a root without a body over a tree of jointed bodies. At creation
+/// every body becomes a breakable part (a wheel when its name says so); at launch the parts go
+/// dynamic and the wheel motors start with the launch amount.
+/// </summary>
 public class Vehicle : InstantiateObject
 {
+    public const string WheelMarker = "Wheel";
+    public const string NotAPartTag = "CustomItem";
+    /// <summary>The motor's pitch climbs from 1 by one per second of running, up to this.</summary>
+    public const float MaxEnginePitch = 5f;
+
+    [RuntimeState] public List<VehiclePart> parts = new();
+    [RuntimeState] public List<VehicleWheel> wheels = new();
+    [RuntimeState] public AudioSource? engineAudio;
+    public float breakForce = float.PositiveInfinity;
+    public float breakTorque = float.PositiveInfinity;
+    public float targetVelocity;
+    public float force;
     /// <summary>Pose prefix of a doll riding this vehicle.</summary>
     public string prefix = "";
-
+    [RuntimeState] public int totalBreaks;
     /// <summary>Multiplies the grip joints' break force.</summary>
     public int holdMultiple = 1;
+    public string vehicleEngine = "";
+    public SceneObject? vehicleAudioPrefab;
+    [RuntimeState] public bool running;
+    [RuntimeState] public float timeRun;
+    public bool allowSound = true;
 
-    public int totalBreaks;
+    [RuntimeState] private GameTimeManager? timeManager;
 
-    public virtual void startEngine(float amount, Doll d) { }
+    /// <summary>The first part: its source plays the motor, special vehicles push it.</summary>
+    public VehiclePart PartToPush => parts[0];
 
-    public virtual void stopEngine() { }
+    protected override void OnCreate()
+    {
+        parts = new List<VehiclePart>();
+        foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>())
+        {
+            var o = body.SceneObject;
+            if (o.Tag == NotAPartTag) continue;
+            VehiclePart part = o.Name.Contains(WheelMarker, StringComparison.Ordinal)
+                ? o.AddComponent<VehicleWheel>()
+                : o.AddComponent<VehiclePart>();
+            parts.Add(part);
+            if (vehicleAudioPrefab != null)
+                part.setAudioComponent(Context.Instantiate(vehicleAudioPrefab, o.Transform.Position2, 0f, o));
+        }
+        if (parts.Count > 0 && allowSound)
+        {
+            engineAudio = parts[0].GetComponent<AudioSource>();
+            if (engineAudio != null)
+            {
+                engineAudio.clipName = vehicleEngine;
+                if (PlayerPersistentData.SoundOn) engineAudio.Play();
+            }
+        }
+    }
+
+    protected override void OnStart()
+    {
+        foreach (var p in parts) p.setVehiclePart(breakForce, breakTorque, this);
+        timeManager = GameTimeManager.instance;
+        if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (timeManager != null) timeManager.OnGameTimeChange -= OnGameTimeChange;
+    }
+
+    /// <summary>Launch: the tree goes flat and dynamic, and the wheels drive with the launch amount.</summary>
+    public virtual void startEngine(float amount, Doll d)
+    {
+        FreeParts();
+        foreach (var p in parts)
+            if (p is VehicleWheel w) wheels.Add(w);
+        foreach (var w in wheels) w.startWheel(targetVelocity, force, amount);
+        running = true;
+    }
+
+    /// <summary>Every part straight under the root, keeping its place, then handed to physics.</summary>
+    protected void FreeParts()
+    {
+        foreach (var p in parts) p.SceneObject.SetParent(SceneObject, keepWorldPose: true);
+        foreach (var p in parts) p.rigidbody.IsKinematic = false;
+    }
+
+    public void stopEngine()
+    {
+        foreach (var w in wheels) w.stopWheel();
+        engineAudio?.Stop();
+        running = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (engineAudio == null || !running) return;
+        timeRun += Context.Time.FrameDeltaTime;
+        engineAudio.Pitch = Math.Clamp(timeRun + 1f, 0f, MaxEnginePitch);
+    }
+
+    public void OnGameTimeChange(float timeScale)
+    {
+        foreach (var p in parts) p.ChangePitch(timeScale);
+    }
+
+    /// <summary>
+    /// A rider drawn over a car's body sits inside it, in depth: pairs of doll and vehicle shapes
+    /// that overlap at launch do not collide. A hip resting on a seat only touches it and keeps
+    /// colliding, so the doll still counts as grounded through the vehicle.
+    /// </summary>
+    public void seatRider(Doll d)
+    {
+        var physics = Context.Physics;
+        var mine = SceneObject.GetComponentsInChildren<Collider>();
+        var theirs = d.SceneObject.GetComponentsInChildren<Collider>();
+        foreach (var a in mine)
+        {
+            var ba = a.Bounds;
+            foreach (var b in theirs)
+                if (Overlap(ba, b.Bounds) > RestingOverlap) physics.IgnoreCollision(a, b, true);
+        }
+    }
+
+    /// <summary>How far two boxes overlap along their thinner shared axis.</summary>
+    private static float Overlap(Bounds a, Bounds b)
+    {
+        float x = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+        float y = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+        return MathF.Min(x, y);
+    }
+
+    /// <summary>Shapes that touch overlap by their skins (a few centimetres) and no more.</summary>
+    public const float RestingOverlap = 0.05f;
 }

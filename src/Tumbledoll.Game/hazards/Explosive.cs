@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tumbledoll.Engine.Audio;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Presentation;
+using Tumbledoll.Game.Progression;
+using Tumbledoll.Game.Ragdoll;
+
+namespace Tumbledoll.Game.Hazards;
+
+/// <summary>
+/// A charge that goes off when something hits it hard enough (or when told to): every body in
+/// its radius is kicked away from it, the camera shakes, the flash shows and the charge is gone.
+/// </summary>
+public class Explosive : Component
+{
+    /// <summary>Strength of the camera shake of every explosion.</summary>
+    public const float ShakeStrength = 0.5f;
+
+    [RuntimeState] public Rigidbody? rigidbody;
+    public float triggerForce;
+    public float blowForce;
+    public float blowRadius;
+    public float shakeDuration;
+    [RuntimeState] public AudioSource? explodeAudio;
+    public string explosionClip = "Explosion";
+
+    [RuntimeState] private readonly List<Collider> blast = new();
+    [RuntimeState] private bool blown;
+
+    protected override void OnStart()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        explodeAudio = GameController.instance?.explodeAudio;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        var other = contact.OtherRigidbody;
+        if (other == null) return;
+        float speed = contact.RelativeVelocity.Length() + other.Velocity.Length();
+        if (triggerForce < (int)MathF.Truncate(speed)) BlowUp();
+    }
+
+    public void BlowUp()
+    {
+        // A charge goes off once, even if two reports reach it in one step.
+        if (blown || IsDestroyed) return;
+        blown = true;
+        var at = Transform.Position2;
+        Context.Physics.OverlapCircle(at, blowRadius, blast);
+        bool dollPushed = false;
+        foreach (var c in blast)
+        {
+            var o = c.SceneObject;
+            if (o == SceneObject) continue;
+            var part = o.GetComponent<DollPart>();
+            if (part?.doll is { } doll && !dollPushed)
+            {
+                doll.NoVelocity();
+                Push(doll.hip.rigidbody, doll.hip.Transform.Position2 - at);
+                dollPushed = true;
+            }
+            else if (c.attachedRigidbody is { } body)
+                Push(body, o.Transform.Position2 - at);
+            else if (o.Parent?.GetComponent<Rigidbody>() is { } parentBody)
+            {
+                Push(parentBody, parentBody.Transform.Position2 - at);
+                Context.Log.Write(parentBody.SceneObject.Name);
+            }
+        }
+        GameParticlesManager.instance?.showExplodeParticle(at);
+        (GameController.instance?.iCamera ?? Context.FindObjectOfType<IngameCamera>())?.Shake(shakeDuration, ShakeStrength);
+        if (PlayerPersistentData.SoundOn && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
+        Context.Destroy(SceneObject);
+    }
+
+    private void Push(Rigidbody body, Vector2 direction)
+    {
+        if (body.IsDestroyed) return;
+        var dir = direction.LengthSquared() > 1e-12f ? Vector2.Normalize(direction) : Vector2.UnitY;
+        body.AddForce(dir * blowForce, ForceMode.Impulse);
+    }
+}
