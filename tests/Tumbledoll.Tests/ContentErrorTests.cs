@@ -43,7 +43,7 @@ public sealed class ContentErrorTests : IDisposable
         var (code, error) = Simulate();
         Assert.Equal(Program.ExitBadContent, code);
         Assert.Contains("catalogue.json", error);
-        Assert.Contains("$.vehicles[0]", error);
+        Assert.Contains("$.vehicles[11]", error);
         Assert.Contains("vehicles/car.json", error);
     }
 

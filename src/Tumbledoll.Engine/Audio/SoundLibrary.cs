@@ -16,6 +16,7 @@ public static class SoundLibrary
         "Hit1", "Hit2", "Hit3", "BoneCrack", "Scream1", "Scream2", "Ouch1", "Ouch2", "Ouch3",
         "EngineHum", "Crash", "Explosion", "SawActive", "Bounce", "ArrowShot", "ArrowHit",
         "Click", "ClickBack", "Coin", "Whoosh", "MenuMusic",
+        .. VehicleSounds.Names,
     ];
 
     private static readonly Lazy<IReadOnlyList<AudioClip>> Built = new(() => Names.Select(Make).ToArray());
@@ -52,6 +53,7 @@ public static class SoundLibrary
         "Coin" => Coin(),
         "Whoosh" => Whoosh(),
         "MenuMusic" => MenuTune.Make(name),
+        _ when VehicleSounds.Names.Contains(name) => VehicleSounds.Make(name),
         _ => throw new ArgumentException($"No built-in sound named \"{name}\".", nameof(name)),
     };
 

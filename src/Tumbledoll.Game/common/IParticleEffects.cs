@@ -8,6 +8,8 @@ public interface IParticleEffects
 {
     void showParticle(SceneObject particle, Vector2 position, Vector3 euler, SceneObject? parent, float aliveTime);
     void showDustParticle(Vector2 position);
+    void showGearParticle(Vector2 position);
+    void showExplodeParticle(Vector2 position);
 
     /// <summary>Bleeds the stump of a torn limb for a while; <paramref name="part"/> is the limb left behind.</summary>
     void showTearParticle(SceneObject particle, Component part);

@@ -81,6 +81,7 @@ public sealed class GameController : Component, IRun
 
     Score IRun.score => score;
     void IRun.dollLetGo() => ejectButton?.SetActive(false);
+    AudioSource? IRun.explodeAudio => explodeAudio;
 
     protected override void OnCreate()
     {

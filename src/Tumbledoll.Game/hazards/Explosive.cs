@@ -2,8 +2,7 @@ using System.Numerics;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Flow;
-using Tumbledoll.Game.Presentation;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
@@ -32,7 +31,7 @@ public class Explosive : Component
     protected override void OnStart()
     {
         rigidbody = GetComponent<Rigidbody>();
-        explodeAudio = GameController.instance?.explodeAudio;
+        explodeAudio = Context.Live<IRun>()?.explodeAudio;
     }
 
     protected override void OnContactBegin(Contact contact)
@@ -70,8 +69,8 @@ public class Explosive : Component
                 Context.Log.Write(parentBody.SceneObject.Name);
             }
         }
-        GameParticlesManager.instance?.showExplodeParticle(at);
-        (GameController.instance?.iCamera ?? Context.FindObjectOfType<IngameCamera>())?.Shake(shakeDuration, ShakeStrength);
+        Context.Live<IParticleEffects>()?.showExplodeParticle(at);
+        Context.Live<ICameraShake>()?.Shake(shakeDuration, ShakeStrength);
         if (PlayerPersistentData.SoundOn && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
         Context.Destroy(SceneObject);
     }

@@ -14,7 +14,7 @@ namespace Tumbledoll.Game.Presentation;
 /// prop placers. Works in physics steps, so slow motion keeps its real-time pace and a pause
 /// holds it still.
 /// </summary>
-public sealed class IngameCamera : Component
+public sealed class IngameCamera : Component, ICameraShake
 {
     /// <summary>Depth of the camera in front of the doll's plane while it frames placers.</summary>
     public const float PropsDepth = -10f;
@@ -70,6 +70,7 @@ public sealed class IngameCamera : Component
 
     protected override void OnCreate()
     {
+        Context.SetService<ICameraShake>(this);
         propsView = false;
         cam ??= GetComponent<GameCamera>();
         _transform = Transform;

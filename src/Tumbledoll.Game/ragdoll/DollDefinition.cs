@@ -118,7 +118,7 @@ public sealed class PosePlan
 {
     [ContentCount(0, 40)] public string name { get; set; } = "";
     /// <summary>Moves the hip from its rest place, relative to the doll's origin.</summary>
-    [ContentRange(-2, 2)] public Vector2 hipOffset { get; set; }
+    [ContentRange(-5, 5)] public Vector2 hipOffset { get; set; }
     [ContentRange(-360, 360)] public float hipRotation { get; set; }
     /// <summary>Joint angle per part name; parts not listed stay at 0.</summary>
     [ContentRange(-360, 360), ContentCount(0, 13)] public Dictionary<string, float> angles { get; set; } = new();

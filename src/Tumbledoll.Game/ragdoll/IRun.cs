@@ -19,4 +19,7 @@ public interface IRun
 
     /// <summary>The doll holds its vehicle no more: ejecting is over.</summary>
     void dollLetGo();
+
+    /// <summary>The shared source on which charges play their explosion.</summary>
+    Tumbledoll.Engine.Audio.AudioSource? explodeAudio { get; }
 }

@@ -19,6 +19,10 @@ public sealed record RunResult
     public List<string> tornParts { get; init; } = new();
     public double airTime { get; init; }
     public int flips { get; init; }
+    /// <summary>Joints of the vehicle that broke (0 without a vehicle).</summary>
+    public int vehicleBreaks { get; init; }
+    /// <summary>The doll held its vehicle at launch and no longer did at the end.</summary>
+    public bool ejected { get; init; }
     /// <summary>Coins the tally credited (bonus included; not doubled).</summary>
     public int coins { get; init; }
     /// <summary>The run beat the level's stored best score.</summary>

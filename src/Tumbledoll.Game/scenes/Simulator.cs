@@ -135,6 +135,8 @@ public static class Simulator
             tornParts = new List<string>(doll.listTearedPart),
             airTime = Math.Round(doll.TotalAirTime, 3),
             flips = Rounding.IntegerPart(doll.TotalFlipCount),
+            vehicleBreaks = gc.currentVehicle?.totalBreaks ?? 0,
+            ejected = doll.holderJoints.Count > 0 && !doll.holdVehicle,
         };
     }
 }

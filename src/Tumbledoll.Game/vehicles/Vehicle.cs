@@ -1,7 +1,8 @@
+using System.Numerics;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
-using Tumbledoll.Game.Flow;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
@@ -37,13 +38,18 @@ public class Vehicle : InstantiateObject
     [RuntimeState] public float timeRun;
     public bool allowSound = true;
 
-    [RuntimeState] private GameTimeManager? timeManager;
+    [RuntimeState] private IGameTime? timeManager;
+    [RuntimeState] private List<(Transform part, Vector3 local, float turn)> restPose = new();
+    [RuntimeState] private bool launched;
 
     /// <summary>The first part: its source plays the motor, special vehicles push it.</summary>
     public VehiclePart PartToPush => parts[0];
 
     protected override void OnCreate()
     {
+        restPose = new();
+        foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>())
+            restPose.Add((body.Transform, body.Transform.LocalPosition, body.Transform.LocalRotation));
         parts = new List<VehiclePart>();
         foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>())
         {
@@ -56,6 +62,7 @@ public class Vehicle : InstantiateObject
             if (vehicleAudioPrefab != null)
                 part.setAudioComponent(Context.Instantiate(vehicleAudioPrefab, o.Transform.Position2, 0f, o));
         }
+        IgnoreOwnCollisions();
         if (parts.Count > 0 && allowSound)
         {
             engineAudio = parts[0].GetComponent<AudioSource>();
@@ -67,10 +74,20 @@ public class Vehicle : InstantiateObject
         }
     }
 
+    /// <summary>A flat vehicle's panels overlap where a real one has depth: its own shapes never collide.</summary>
+    private void IgnoreOwnCollisions()
+    {
+        var colliders = SceneObject.GetComponentsInChildren<Collider>();
+        var physics = Context.Physics;
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++)
+                physics.IgnoreCollision(colliders[i], colliders[j], true);
+    }
+
     protected override void OnStart()
     {
         foreach (var p in parts) p.setVehiclePart(breakForce, breakTorque, this);
-        timeManager = GameTimeManager.instance;
+        timeManager = Context.Live<IGameTime>();
         if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
     }
 
@@ -89,9 +106,27 @@ public class Vehicle : InstantiateObject
         running = true;
     }
 
+    /// <summary>
+    /// Before launch the bodies stand where the tree puts them: moving the vehicle's root (to the
+    /// spawn point, into an icon) carries every part along, parents first.
+    /// </summary>
+    public void holdPose()
+    {
+        if (launched) return;
+        foreach (var (part, local, turn) in restPose)
+        {
+            part.LocalPosition = local;
+            part.LocalRotation = turn;
+        }
+    }
+
+    protected override void OnPhysicsStep() => holdPose();
+
     /// <summary>Every part straight under the root, keeping its place, then handed to physics.</summary>
     protected void FreeParts()
     {
+        holdPose();
+        launched = true;
         foreach (var p in parts) p.SceneObject.SetParent(SceneObject, keepWorldPose: true);
         foreach (var p in parts) p.rigidbody.IsKinematic = false;
     }
@@ -105,6 +140,7 @@ public class Vehicle : InstantiateObject
 
     protected override void OnUpdate()
     {
+        holdPose();
         if (engineAudio == null || !running) return;
         timeRun += Context.Time.FrameDeltaTime;
         engineAudio.Pitch = Math.Clamp(timeRun + 1f, 0f, MaxEnginePitch);
@@ -118,18 +154,21 @@ public class Vehicle : InstantiateObject
     /// <summary>
     /// A rider drawn over a car's body sits inside it, in depth: pairs of doll and vehicle shapes
     /// that overlap at launch do not collide. A hip resting on a seat only touches it and keeps
-    /// colliding, so the doll still counts as grounded through the vehicle.
+    /// colliding, so the doll still counts as grounded through the vehicle. Wheels turn beside the
+    /// rider's legs, never against them.
     /// </summary>
     public void seatRider(Doll d)
     {
+        holdPose();
         var physics = Context.Physics;
         var mine = SceneObject.GetComponentsInChildren<Collider>();
         var theirs = d.SceneObject.GetComponentsInChildren<Collider>();
         foreach (var a in mine)
         {
             var ba = a.Bounds;
+            bool wheel = a.GetComponentInParent<VehicleWheel>() != null;
             foreach (var b in theirs)
-                if (Overlap(ba, b.Bounds) > RestingOverlap) physics.IgnoreCollision(a, b, true);
+                if (wheel || Overlap(ba, b.Bounds) > RestingOverlap) physics.IgnoreCollision(a, b, true);
         }
     }
 

@@ -23,7 +23,16 @@ public static class VehicleFactory
 
     [ContentKind("vehicle", typeof(VehicleFile))]
     public static Vehicle Load(ContentLibrary content, string path, ContentPatch? patch)
-        => Build(content.LoadDefinition<VehicleFile>(path, patch, Validate));
+    {
+        var file = content.LoadDefinition<VehicleFile>(path, patch, Validate);
+        // A rider must have poses for it: the prefix is one of the pose table's.
+        var table = content.LoadJson<PoseTable>(DollFactory.PoseTableFile);
+        if (!table.prefixes.Exists(p => p.prefix == file.prefix))
+            throw ContentException.Problem(content.Normalise(path, ".json"), "$.prefix",
+                $"expected a prefix of {DollFactory.PoseTableFile} ({string.Join(", ", table.prefixes.Select(p => p.prefix))}), found \"{file.prefix}\"")
+                .Located(content.ReadText(path));
+        return Build(file);
+    }
 
     // ---- checks --------------------------------------------------------------------------------
 
@@ -33,8 +42,7 @@ public static class VehicleFactory
         if (v.price < 0) throw new ContentException(file, "$.price", "a price of 0 or more", v.price.ToString());
         if (string.IsNullOrWhiteSpace(v.itemName)) throw new ContentException(file, "$.itemName", "the vehicle's name");
         if (Array.IndexOf(Behaviours, v.behaviour) < 0) throw new ContentException(file, "$.behaviour", string.Join(", ", Behaviours.Select(k => $"\"{k}\"")), v.behaviour);
-        if (!Array.Exists(DollAnima.PoseTable, p => p.prefix == v.prefix))
-            throw new ContentException(file, "$.prefix", "a pose prefix of the pose table (" + string.Join(", ", DollAnima.PoseTable.Select(p => p.prefix)) + ")", v.prefix);
+        if (string.IsNullOrWhiteSpace(v.prefix)) throw new ContentException(file, "$.prefix", "the pose prefix of a doll riding it");
         if (!(v.breakForce > 0f)) throw new ContentException(file, "$.breakForce", "a positive force", v.breakForce.ToString());
         if (!(v.breakTorque > 0f)) throw new ContentException(file, "$.breakTorque", "a positive torque", v.breakTorque.ToString());
         if (!(v.force >= 0f) || float.IsInfinity(v.force)) throw new ContentException(file, "$.force", "a motor torque of 0 or more", v.force.ToString());

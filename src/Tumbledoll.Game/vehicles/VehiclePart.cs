@@ -3,8 +3,6 @@ using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Flow;
-using Tumbledoll.Game.Presentation;
 using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
@@ -81,8 +79,8 @@ public class VehiclePart : GroundDetector
         if (report.Joint != partJoint || vehicle == null) return;
         if (corePart) vehicle.stopEngine();
         vehicle.totalBreaks++;
-        GameParticlesManager.instance?.showGearParticle(Transform.Position2);
-        GameController.instance?.score.addScore(BreakPoints(report.Force, rigidbody.Mass), SCORE_TYPE.VEHICLE);
+        Context.Live<IParticleEffects>()?.showGearParticle(Transform.Position2);
+        Context.Live<IRun>()?.score.addScore(BreakPoints(report.Force, rigidbody.Mass), SCORE_TYPE.VEHICLE);
         if (SoundAllowed) crashAudio?.Play();
     }
 

@@ -5,7 +5,11 @@ namespace Tumbledoll.Engine.Tests.Audio;
 
 public class SoundLibraryTests
 {
-    private static readonly string[] Loops = ["EngineHum", "SawActive", "MenuMusic"];
+    private static readonly string[] Loops =
+    [
+        "EngineHum", "SawActive", "MenuMusic", "MotorChain", "MotorTwoStroke", "MotorRattle", "MotorRacer", "MotorSport",
+        "MotorDiesel", "MotorTurbine", "SaucerHum", "RocketHiss", "FuseHiss", "Squeak",
+    ];
 
     public static TheoryData<string> AllNames() => new(SoundLibrary.Names);
 

@@ -9,7 +9,7 @@ public class CatalogueTests
     [Theory]
     [InlineData("levels", "levels/level9.json", "$.levels[3]", "there is no levels/level9.json")]
     [InlineData("dolls", "dolls/doll9.json", "$.dolls[3]", "there is no dolls/doll9.json")]
-    [InlineData("vehicles", "vehicles/car.json", "$.vehicles[0]", "there is no vehicles/car.json")]
+    [InlineData("vehicles", "vehicles/car.json", "$.vehicles[11]", "there is no vehicles/car.json")]
     [InlineData("kits", "kits/rocket.json", "$.kits[0]", "there is no kits/rocket.json")]
     [InlineData("props", "props/crate.json", "$.props[0]", "there is no props/crate.json")]
     [InlineData("props", "../outside.json", "$.props[0]", "inside the content folder")]

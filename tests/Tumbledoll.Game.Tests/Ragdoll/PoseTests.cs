@@ -69,9 +69,9 @@ public class PoseTests
 
     [Theory]
     [InlineData("Cannon", 0, "Cannon", 0)]
-    [InlineData("Bicycle", 0, "NoVehicle", 0)]
-    [InlineData("UFO", 2, "NoVehicle", 2)]
-    [InlineData("Ball", 1, "NoVehicle", 1)]
+    [InlineData("Bicycle", 0, "Bicycle", 0)]
+    [InlineData("UFO", 2, "UFO", 2)]
+    [InlineData("Ball", 1, "Ball", 1)]
     public void A_prefix_takes_its_own_poses_or_else_the_standing_ones(string prefix, int index, string file, int pose)
     {
         var expected = DollBench.Content.LoadJson<PoseFile>($"poses/{file}.json").poses[pose];

@@ -183,38 +183,23 @@ public class RunTests
             p => Assert.Equal((doll.springForce * 0.75f, 0f), (p.partHingeJoint!.spring.spring, p.partHingeJoint.spring.targetPosition)));
     }
 
-    /// <summary>A vehicle kind of the tests: one seat body, and a tally of engine stops.</summary>
-    private sealed class Cart : Vehicle
-    {
-        public int stops;
-        public override void stopEngine() => stops++;
-    }
-
     [Fact]
     public void Eject_lets_go_throws_the_hip_up_with_450_and_stops_the_vehicle()
     {
         var f = new GameFixture();
         using var _ = f.Enter();
         var gc = f.Controller;
+        gc.createVehicle(0);
         var doll = gc.currentDoll!;
-        var high = doll.Transform.Position2 + new Vector2(0, 40);
-        doll.Transform.Position2 = high;
+        var bike = gc.currentVehicle!;
         f.Context.Tick();
-
-        var cartObj = f.Context.Scenes.Active!.Create("Vehicle");
-        var cart = cartObj.AddComponent<Cart>();
-        var seat = new SceneObject("Seat");
-        seat.SetParent(cartObj, keepWorldPose: false);
-        seat.Transform.Position2 = high - new Vector2(0, 0.16f); // just under the feet
-        seat.AddComponent<Rigidbody>().mass = 80f;
-        seat.AddComponent<BoxCollider>().size = new Vector2(2.4f, 0.3f);
-        seat.AddComponent<VehiclePart>();
-        gc.currentVehicle = cart;
 
         gc.startSimulate(0.5f);
         Assert.True(doll.onVehicle);
         Assert.Equal(doll.Holders.Length, doll.holderJoints.Count);
+        Assert.All(doll.holderJoints, j => Assert.NotNull(j.connectedBody!.GetComponent<VehiclePart>()));
         Assert.True(gc.ejectButton!.ActiveSelf);
+        Assert.True(bike.running);
         f.Context.Tick();
         Assert.True(doll.holdVehicle);
         Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state);
@@ -228,8 +213,9 @@ public class RunTests
 
         f.Context.Tick();
         Assert.False(gc.ejectButton.ActiveSelf);
-        Assert.True(cart.stops > 0);
-        Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state); // the seat is still within reach
+        Assert.False(bike.running);
+        Assert.All(bike.wheels, w => Assert.False(w.wheelHingeJoint!.useMotor));
+        Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state); // the bike is still within reach
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
