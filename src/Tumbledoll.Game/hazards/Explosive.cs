@@ -3,7 +3,6 @@ using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Hazards;
@@ -71,7 +70,7 @@ public class Explosive : Component
         }
         Context.Live<IParticleEffects>()?.showExplodeParticle(at);
         Context.Live<ICameraShake>()?.Shake(shakeDuration, ShakeStrength);
-        if (PlayerPersistentData.SoundOn && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
+        if (!Context.IsMuted() && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
         Context.Destroy(SceneObject);
     }
 

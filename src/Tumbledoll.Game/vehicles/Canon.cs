@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
-using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Vehicles;
@@ -21,6 +20,6 @@ public class Canon : Vehicle
         var hip = d.getPart("Hip");
         var up = hip.Transform.Up;
         hip.rigidbody.AddForce(up * (shootForce + shootForce * amount * 0.5f), ForceMode.Impulse);
-        if (PlayerPersistentData.SoundOn && allowSound) shootAudio?.Play();
+        if (!Context.IsMuted() && allowSound) shootAudio?.Play();
     }
 }

@@ -3,7 +3,6 @@ using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Vehicles;
@@ -69,7 +68,7 @@ public class Vehicle : InstantiateObject
             if (engineAudio != null)
             {
                 engineAudio.clipName = vehicleEngine;
-                if (PlayerPersistentData.SoundOn) engineAudio.Play();
+                if (!Context.IsMuted()) engineAudio.Play();
             }
         }
     }

@@ -3,7 +3,6 @@ using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
-using Tumbledoll.Game.Progression;
 using Tumbledoll.Game.Ragdoll;
 
 namespace Tumbledoll.Game.Vehicles;
@@ -66,7 +65,7 @@ public class VehiclePart : GroundDetector
         hitAudio.Pitch = pitch;
     }
 
-    private bool SoundAllowed => PlayerPersistentData.SoundOn && (vehicle?.allowSound ?? false);
+    private bool SoundAllowed => !Context.IsMuted() && (vehicle?.allowSound ?? false);
 
     protected override void OnContactBegin(Contact contact)
     {
