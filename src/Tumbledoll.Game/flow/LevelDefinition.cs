@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Game.Progression;
@@ -28,6 +29,20 @@ public sealed class LevelDefinition
     /// <summary>Exactly three groups of soft hexagons far behind the level.</summary>
     [ContentCount(3, 3)] public List<HexagonGroupDefinition> hexagons { get; set; } = new();
     [ContentRange(-1000, 1000), ContentCount(0, 16)] public List<Vector2> placers { get; set; } = new();
+    /// <summary>Objects placed by data: bodies, hazards, props, each from its own template file.</summary>
+    [ContentCount(0, 64)] public List<PlacedObject> objects { get; set; } = new();
+}
+
+/// <summary>
+/// One object of a level: the <see cref="template"/> file (which says its kind), where it stands,
+/// its turn, and <see cref="overrides"/>: fields of the template given other values here.
+/// </summary>
+public sealed class PlacedObject
+{
+    [ContentCount(1, 200)] public string template { get; set; } = "";
+    [ContentRange(-1000, 1000)] public Vector2 position { get; set; }
+    [ContentRange(-360, 360)] public float rotation { get; set; }
+    public JsonNode? overrides { get; set; }
 }
 
 public sealed class SkyDefinition

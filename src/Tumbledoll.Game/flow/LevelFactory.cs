@@ -37,7 +37,10 @@ public static class LevelFactory
 
     [ContentKind("level", typeof(LevelDefinition))]
     public static Level Load(ContentLibrary content, string path, ContentPatch? patch)
-        => Build(content.LoadDefinition<LevelDefinition>(path, patch, Validate));
+    {
+        var file = content.Normalise(path, ".json");
+        return Build(content.LoadDefinition<LevelDefinition>(file, patch, Validate), content, file);
+    }
 
     // ---- checks --------------------------------------------------------------------------------
 
@@ -63,6 +66,10 @@ public static class LevelFactory
         }
         if (d.specialUnlock is { } u && (u.amount < 0 || u.requireTime < 0))
             throw new ContentException(file, "$.specialUnlock", "an amount and a number of times of 0 or more");
+
+        for (int i = 0; i < d.objects.Count; i++)
+            if (d.objects[i].overrides is { } o && o is not System.Text.Json.Nodes.JsonObject)
+                throw new ContentException(file, $"$.objects[{i}].overrides", "an object of the template's fields and their values here");
 
         // What the colliders will be: every grown piece must be a shape the physics accepts.
         var solids = new List<Vector2[]>();
@@ -206,7 +213,8 @@ public static class LevelFactory
 
     // ---- the template --------------------------------------------------------------------------
 
-    public static Level Build(LevelDefinition d)
+    /// <summary>The level's template; its placed objects are read from <paramref name="content"/> (none without it).</summary>
+    public static Level Build(LevelDefinition d, ContentLibrary? content = null, string file = "level")
     {
         var root = new SceneObject($"Level{d.levelID}");
         var level = root.AddComponent<Level>();
@@ -232,6 +240,12 @@ public static class LevelFactory
         for (int i = 0; i < d.hexagons.Count; i++)
             groups.Add(AddHexagons(background, d.hexagons[i], $"Hexagons{i + 1}", new Random(d.levelID * 31 + i)));
         level.hexagons = groups.ToArray();
+
+        if (content != null && d.objects.Count > 0)
+        {
+            var objects = Child(root, "Objects", Vector2.Zero);
+            for (int i = 0; i < d.objects.Count; i++) AddObject(objects, d.objects[i], content, file, $"$.objects[{i}]");
+        }
 
         var slots = Child(root, "Placers", Vector2.Zero);
         for (int i = 0; i < d.placers.Count; i++) AddPlacer(slots, d.placers[i], i);
@@ -388,6 +402,26 @@ public static class LevelFactory
             sprite.sortingOrder = h.order;
         }
         return shuffler;
+    }
+
+    private static void AddObject(SceneObject parent, PlacedObject p, ContentLibrary content, string file, string at)
+    {
+        string template;
+        try
+        {
+            template = content.Normalise(p.template, ".json");
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException(file, at + ".template", "a template file inside the content folder", $"\"{p.template}\" ({e.Detail})");
+        }
+        if (!content.Exists(template))
+            throw new ContentException(file, at + ".template", "a template file of the content folder", $"\"{p.template}\": there is no {template}");
+        var patch = p.overrides is System.Text.Json.Nodes.JsonObject values ? new ContentPatch(file, at + ".overrides", values) : null;
+        var o = Catalogue.Kinds.LoadPlaced(content, template, patch);
+        o.SetParent(parent, keepWorldPose: false);
+        o.Transform.LocalPosition = new Vector3(p.position, 0f);
+        o.Transform.LocalRotation = p.rotation;
     }
 
     private static void AddPlacer(SceneObject parent, Vector2 at, int index)

@@ -32,7 +32,7 @@ public class LevelContentTests
         Assert.NotEmpty(ground);
         Assert.All(ground, g => Assert.NotNull(g.GetComponent<PolygonCollider>()));
         Assert.All(level.SceneObject.GetComponentsInChildren<Collider>(),
-            c => Assert.True(c.GetComponent<Ground>() != null || c.GetComponent<PropPlacer>() != null, $"{c} is neither ground nor a slot"));
+            c => Assert.True(c.GetComponent<Ground>() != null || c.GetComponent<PropPlacer>() != null || c.GetComponent<PlacedBody>() != null, $"{c} is neither ground nor a slot nor a placed body"));
 
         Assert.Equal(3, level.hexagons.Length);
         foreach (var group in level.hexagons)
