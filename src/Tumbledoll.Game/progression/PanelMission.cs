@@ -41,8 +41,15 @@ public sealed class PanelMission : Component
         if (t.IsForward) TweenBack();
     }
 
-    public void ShowMission(UnlockMission um)
+    public void ShowMission(UnlockMission um) => ShowMission(um, besideTally: false);
+
+    /// <summary>
+    /// Slides the mission in: at the top left over the play screen, or, beside the tally, at the top
+    /// right, where it covers none of the tally's rows or title.
+    /// </summary>
+    public void ShowMission(UnlockMission um, bool besideTally)
     {
+        Place(besideTally);
         var flow = IItemCatalogue.Current;
         if (lbDesc != null) lbDesc.text = um.ToString();
         if (lbReward != null) lbReward.text = RewardText(um, flow);
@@ -90,6 +97,20 @@ public sealed class PanelMission : Component
     /// <summary>Where the panel rests when shown, from the top-left corner of the screen.</summary>
     public static readonly Vector2 ShownAt = new(PanelSize.X / 2f + 24f, 200f);
     public static readonly Vector2 HiddenAt = new(-PanelSize.X / 2f - 40f, 200f);
+    /// <summary>Where it rests beside the tally: top right, above the tally's panel, from the top-right corner.</summary>
+    public static readonly Vector2 TallyShownAt = new(-PanelSize.X / 2f - 24f, 80f);
+    public static readonly Vector2 TallyHiddenAt = new(PanelSize.X / 2f + 40f, 80f);
+
+    private void Place(bool besideTally)
+    {
+        var back = GetComponent<Panel>();
+        if (back != null) back.anchor = besideTally ? UiAnchor.TopRight : UiAnchor.TopLeft;
+        if (tweener is TweenPosition slide)
+        {
+            slide.from = besideTally ? TallyHiddenAt : HiddenAt;
+            slide.to = besideTally ? TallyShownAt : ShownAt;
+        }
+    }
 
     /// <summary>Adds the panel to a HUD canvas, parked off the left edge; returns its component.</summary>
     public static PanelMission Build(SceneObject parentCanvas)

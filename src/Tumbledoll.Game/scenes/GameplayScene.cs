@@ -68,8 +68,8 @@ public static class GameplayScene
         var play = Node(ui, "Simulating", Vector2.Zero);
         hud.simulating = play;
 
-        // Countdown, centre: each number pops in.
-        var count = Text(play, "lbCount", "", new Vector2(0, -60), 150, Color.White, UiAnchor.Center);
+        // Countdown, in the upper third: the camera keeps the doll in the middle, so the digits stay off it.
+        var count = Text(play, "lbCount", "", new Vector2(0, -175), 120, Color.White, UiAnchor.Center);
         count.effect = TextEffect.Outline;
         count.effectColor = Ink;
         var pop = count.SceneObject.AddComponent<TweenScale>();
@@ -80,7 +80,7 @@ public static class GameplayScene
         pop.ignoreTimeScale = false;
         count.SceneObject.SetActive(false);
         gc.lbCount = count.SceneObject;
-        var tapHint = Fit(Text(play, "TapHint", "", new Vector2(0, 60), 30, Gold, UiAnchor.Center), 900);
+        var tapHint = Fit(Text(play, "TapHint", "", new Vector2(0, -75), 30, Gold, UiAnchor.Center), 900);
         tapHint.effect = TextEffect.Outline;
         tapHint.effectColor = Ink;
         lang.lbTapHint = tapHint;
@@ -166,10 +166,12 @@ public static class GameplayScene
         pauseButton.Bind(gc, nameof(GameController.pauseGame));
 
         var menuButtons = new List<Button>();
-        BuildPause(ui, gc, hud, lang, menuButtons);
+        // Drawing order: the tally, then the mission panel (beside it), then the pause panel, whose
+        // dim covers the mission panel too.
         BuildEndgame(ui, gc, hud, lang, menuButtons);
-        hud.menuButtons = menuButtons.ToArray();
         gc.pMission = PanelMission.Build(ui);
+        BuildPause(ui, gc, hud, lang, menuButtons);
+        hud.menuButtons = menuButtons.ToArray();
 
         // Score and best on top of everything, the tally included.
         var top = Node(ui, "Top", Vector2.Zero);
@@ -239,8 +241,8 @@ public static class GameplayScene
         var end = Node(ui, "Endgame", Vector2.Zero);
         var tally = end.AddComponent<EndgameUIController>();
         var panel = Modal(end, "Panel", new Vector2(0, 62), new Vector2(840, 540));
-        // The title keeps right of the mission panel, which slides in over the top left for a moment.
-        lang.lbComplete = Fit(Text(panel, "Title", "", new Vector2(140, -218), 46, Gold), 520);
+        // Centred: the mission panel slides in beside the tally at the top right, clear of it.
+        lang.lbComplete = Fit(Text(panel, "Title", "", new Vector2(0, -218), 46, Gold), 760);
 
         // Six category rows on the left, caption and value.
         var rows = Node(panel, "Rows", Vector2.Zero);

@@ -70,7 +70,7 @@ public sealed class EndgameUIController : Component
         StopAllRoutines();
 
         var mission = level?.specialUnlock;
-        if (mission != null && mission.amount > 0 && !mission.doneFromStart) gc?.pMission?.ShowMission(mission);
+        if (mission != null && mission.amount > 0 && !mission.doneFromStart) gc?.pMission?.ShowMission(mission, besideTally: true);
 
         cRunAnimated = StartRoutine(animateLabels(labels, values, coins));
     }

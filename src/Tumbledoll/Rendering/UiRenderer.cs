@@ -150,9 +150,11 @@ public sealed class UiRenderer : ITextMeasurer
                     fonts.Draw(lines[i], at + new Vector2(0f, d), label.fontSize, fx);
                     break;
                 case TextEffect.Outline:
-                    for (int k = 0; k < 8; k++)
+                    // Enough copies round the ring that a thick outline reads as one smooth edge.
+                    int copies = d > 2.5f ? 24 : 8;
+                    for (int k = 0; k < copies; k++)
                     {
-                        float a = k * MathF.PI / 4f;
+                        float a = k * MathF.Tau / copies;
                         fonts.Draw(lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, label.fontSize, fx);
                     }
                     break;

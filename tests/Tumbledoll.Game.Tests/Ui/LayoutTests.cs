@@ -1,0 +1,74 @@
+using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Progression;
+
+namespace Tumbledoll.Game.Tests.Ui;
+
+/// <summary>Where things land on the 1280×720 canvas: nothing the player reads is covered.</summary>
+public class LayoutTests
+{
+    private static UiRect Bounds(Engine.Scene.SceneObject o) => o.GetComponent<Widget>()!.Placement!.Bounds;
+
+    private static int DrawIndex(UiCanvas canvas, Engine.Scene.SceneObject o)
+    {
+        var list = canvas.DrawList;
+        for (int i = 0; i < list.Count; i++) if (list[i].Widget.SceneObject == o) return i;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ru-RU")]
+    [InlineData("de-DE")]
+    [InlineData("es-ES")]
+    [InlineData("it-IT")]
+    public void The_tally_title_is_centred_and_the_mission_panel_beside_it_covers_no_row(string language)
+    {
+        var s = new UiScene(language: language);
+        using var _ = s.Enter();
+        var gc = s.Controller;
+        gc.startSimulate(0.5f);
+        gc.endGame();
+        s.Steps(90); // the mission panel has slid in
+        var canvas = s.Hud.GetComponent<UiCanvas>()!;
+        var title = s.Multilang.lbComplete!;
+        Assert.Equal(640f, Bounds(title.SceneObject).Center.X, 0);
+
+        var mission = gc.pMission!.SceneObject;
+        Assert.Equal(1f, gc.pMission.tweener!.Factor);
+        var m = Bounds(mission);
+        Assert.True(m.Right <= 1280f && m.X >= 0f && m.Y >= 0f);
+        var tally = s.Tally;
+        foreach (var row in new[] { tally.damage!, tally.air!, tally.coin!, title })
+            Assert.False(m.Intersect(Bounds(row.SceneObject)) is { Width: > 0, Height: > 0 }, $"{row.SceneObject.Name} is covered");
+        Assert.False(m.Intersect(Bounds(s.Multilang.lbdamage!.SceneObject)) is { Width: > 0, Height: > 0 });
+    }
+
+    [Fact]
+    public void The_pause_panel_dims_the_mission_panel()
+    {
+        var s = new UiScene();
+        using var _ = s.Enter();
+        s.Steps(30); // the mission slides in at a new game
+        s.Controller.pauseGame();
+        s.Steps(1);
+        var canvas = s.Hud.GetComponent<UiCanvas>()!;
+        var dialog = s.Hud.pause!.GetComponentsInChildren<ModalDialog>().First();
+        Assert.True(DrawIndex(canvas, dialog.SceneObject) > DrawIndex(canvas, s.Controller.pMission!.SceneObject), $"{DrawIndex(canvas, dialog.SceneObject)} {DrawIndex(canvas, s.Controller.pMission!.SceneObject)}");
+        Assert.True(DrawIndex(canvas, s.Controller.pMission.SceneObject) >= 0);
+    }
+
+    [Fact]
+    public void The_countdown_digits_stand_clear_of_the_doll()
+    {
+        var s = new UiScene();
+        using var _ = s.Enter();
+        var count = s.Controller.lbCount!;
+        count.SetActive(true);
+        count.GetComponent<Label>()!.text = "3";
+        s.Steps(30);
+        var digits = Bounds(count);
+        // The camera centres the doll: the middle of the screen stays free.
+        Assert.True(digits.Bottom < 300f, $"digits reach down to {digits.Bottom}");
+        Assert.True(digits.Y >= 112f, "under the score box");
+    }
+}
