@@ -1,18 +1,47 @@
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Platform;
+using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Scenes;
 using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll;
 
-/// <summary>Puts the game into the window's context.</summary>
-public static class GameStart
+/// <summary>
+/// Puts the game into the window's context. The content is loaded and the options it judges
+/// (the level number) are checked first, before the window, the audio device or the profile open.
+/// </summary>
+public sealed class GameStart
 {
-    /// <summary>Loads the content and opens the menu (or a level); returns the scripted player of <c>--autoplay</c>, if asked for.</summary>
-    public static IInputScript? Start(GameContext ctx, CommandLine options)
+    private readonly GameSetup setup;
+    private readonly CommandLine options;
+    private readonly Level? level;
+
+    private GameStart(GameSetup setup, CommandLine options, Level? level)
     {
-        var setup = GameSetup.FromContentRoot(Path.Combine(AppContext.BaseDirectory, "content"), ctx.Log.Write);
+        this.setup = setup;
+        this.options = options;
+        this.level = level;
+    }
+
+    /// <summary>Loads the content and checks the options against it; a bad value is a <see cref="CommandLineException"/>.</summary>
+    public static GameStart Prepare(CommandLine options)
+    {
+        var setup = GameSetup.FromContentRoot(Path.Combine(AppContext.BaseDirectory, "content"), GameLog.ToStandardError);
         setup.Language = options.Language;
+        Level? level = null;
+        if (options.Level is int n)
+        {
+            var levels = setup.Catalogue.Levels;
+            if (n >= levels.Count)
+                throw new CommandLineException($"bad value '{n}' for --level: there are {levels.Count} levels (0 to {levels.Count - 1})");
+            level = levels[n];
+        }
+        return new GameStart(setup, options, level);
+    }
+
+    /// <summary>Opens the menu (or a level); returns the scripted player of <c>--autoplay</c>, if asked for.</summary>
+    public IInputScript? Start(GameContext ctx)
+    {
         // Scripted sessions replay exactly; a player's runs differ every time.
         if (options.Frames == null && !options.Autoplay) ctx.Random.Reseed(Environment.TickCount);
         if (options.Today is DateTime today)
@@ -24,18 +53,12 @@ public static class GameStart
         setup.Populate(ctx);
         using var scope = ctx.Enter();
         // The scripted session plays a run (level 0 unless one is named); the player starts in the menu.
-        if (options.Level == null && !options.Autoplay)
+        if (level == null && !options.Autoplay)
         {
             ctx.Scenes.Load(MenuScene.Name);
             return null;
         }
-        if (options.Level is int level)
-        {
-            var flow = Tumbledoll.Game.Flow.GameFlowData.instance!;
-            if (level >= flow.levelList.Length)
-                throw new CommandLineException($"bad value '{level}' for --level: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1})");
-            flow.levelPrefab = flow.levelList[level];
-        }
+        if (level != null) GameFlowData.instance!.levelPrefab = level;
         ctx.Scenes.Load(GameplayScene.Name);
         if (!options.Autoplay) return null;
         // Screenshots of the pause panel: the scripted run pauses itself after launch.

@@ -25,10 +25,15 @@ public sealed class GameWindow
     private const int ExitScreenshotFailed = 3;
 
     private readonly CommandLine options;
+    private readonly GameStart game;
     private readonly GameLog log = new(GameLog.ToStandardError);
     private readonly string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public GameWindow(CommandLine options) => this.options = options;
+    public GameWindow(CommandLine options, GameStart game)
+    {
+        this.options = options;
+        this.game = game;
+    }
 
     public int Run()
     {
@@ -63,7 +68,7 @@ public sealed class GameWindow
         ctx.SetService<ITextMeasurer>(ui);
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
-        var loop = new FrameLoop(ctx, new RaylibInput(), GameStart.Start(ctx, options));
+        var loop = new FrameLoop(ctx, new RaylibInput(), game.Start(ctx));
         var app = AppWindow.For(ctx);
         app.CanChangeMode = !scripted && options.Width == null;
         int exitCode = 0;

@@ -31,12 +31,15 @@ public static class Program
             Console.Error.WriteLine($"tumbledoll: {e.Message}");
             return ExitBadArguments;
         }
-        try { return new GameWindow(options).Run(); }
+        // A value that only the content can judge (a level number past the last level) is
+        // refused before the window or the audio device opens.
+        GameStart game;
+        try { game = GameStart.Prepare(options); }
         catch (CommandLineException e)
         {
-            // A value that only the loaded content can judge (a level number past the last level).
             Console.Error.WriteLine($"tumbledoll: {e.Message}");
             return ExitBadArguments;
         }
+        return new GameWindow(options, game).Run();
     }
 }

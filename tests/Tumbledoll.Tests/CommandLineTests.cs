@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Text.Json;
+using Tumbledoll.Engine.Content;
+using Tumbledoll.Game.Flow;
 
 namespace Tumbledoll.Tests;
 
@@ -79,5 +82,73 @@ public class CommandLineTests
             return System.Text.RegularExpressions.Regex.Replace(line, "\"wallMs\":\\d+", "");
         }
         Assert.Equal(Run(), Run());
+    }
+
+    private static readonly Lazy<Catalogue> Shipped = new(() => Catalogue.Load(new ContentLibrary(ContentLibrary.FindContentRoot())));
+
+    public static TheoryData<string, Func<Catalogue, IEnumerable<int>>, bool> Pools => new()
+    {
+        { "--level", c => c.Levels.Select(l => l.levelID), false },
+        { "--doll", c => c.Dolls.Select(d => d.id), false },
+        { "--vehicle", c => c.Vehicles.Select(v => v.id), true },
+        { "--kit", c => c.Kits.Select(k => k.id), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pools))]
+    public void An_id_the_catalogue_lacks_exits_2_naming_the_ids_there_are(string option, Func<Catalogue, IEnumerable<int>> pool, bool noneAllowed)
+    {
+        var ids = pool(Shipped.Value).ToList();
+        int bad = ids.Count == 0 ? 0 : ids.Max() + 1;
+        var error = new StringWriter();
+        Assert.Equal(2, SimulateCommand.Run(new[] { option, bad.ToString() }, new StringWriter(), error));
+        var first = error.ToString().Split('\n')[0];
+        Assert.Contains($"{option} {bad}", first);
+        if (ids.Count == 0) Assert.Contains("no " + option[2..] + "s", first);
+        else Assert.Contains(ids.Count == 1 ? $"are {ids[0]}" : $"are {ids.Min()}", first);
+        if (ids.Count > 1) Assert.Contains(ids.Max().ToString(), first[first.IndexOf(" are ", StringComparison.Ordinal)..]);
+        if (noneAllowed) Assert.Contains("-1", first);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void A_pose_the_doll_does_not_have_exits_2_with_the_poses_there_are(int pose)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, SimulateCommand.Run(new[] { "--pose", pose.ToString() }, new StringWriter(), error));
+        Assert.Matches($"--pose {pose}: the doll has \\d+ poses without a vehicle: 0 to \\d+", error.ToString().Split('\n')[0]);
+        var output = new StringWriter();
+        Assert.Equal(0, SimulateCommand.Run(new[] { "--pose", "2", "--json" }, output, new StringWriter()));
+        Assert.Equal(2, JsonDocument.Parse(output.ToString()).RootElement.GetProperty("pose").GetInt32());
+    }
+
+    [Fact]
+    public void A_level_past_the_last_is_refused_before_the_window_the_audio_or_the_profile_opens()
+    {
+        var folder = Directory.CreateTempSubdirectory("tumbledoll-level-").FullName;
+        try
+        {
+            var profile = Path.Combine(folder, "p.db");
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "tumbledoll.dll"), "--level", "500", "--profile", profile })
+                start.ArgumentList.Add(a);
+            // No display: a window that tried to open would fail with another message and code.
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(start)!;
+            var error = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(2, p.ExitCode);
+            Assert.StartsWith("tumbledoll: bad value '500' for --level: there are", error);
+            Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.False(File.Exists(profile));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

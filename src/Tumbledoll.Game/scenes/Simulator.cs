@@ -37,8 +37,8 @@ public static class Simulator
         var ctx = setup.CreateContext(request.Seed);
         using var scope = ctx.Enter();
         var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
-        var level = Array.Find(flow.levelList, l => l.levelID == request.Level)
-            ?? throw new ArgumentException($"There is no level {request.Level}.");
+        LoadoutCheck.Check(request, flow);
+        var level = Array.Find(flow.levelList, l => l.levelID == request.Level)!;
         flow.levelPrefab = level;
         ctx.Scenes.Load(GameplayScene.Name);
         ctx.Tick(); // the controller spawns the level and sets up the first game
@@ -49,6 +49,7 @@ public static class Simulator
         if (request.Vehicle != gc.lastVehicleID) gc.createVehicle(request.Vehicle);
         if (request.Kit != gc.lastKitID) gc.createKit(request.Kit);
         var doll = gc.currentDoll!;
+        LoadoutCheck.Pose(request.Pose, doll, doll.savedPrefix ?? "NoVehicle");
         doll.loadPose(doll.savedPrefix ?? "NoVehicle", request.Pose);
         ctx.Tick();
 
