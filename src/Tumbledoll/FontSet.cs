@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Rendering;
 using EColor = Tumbledoll.Engine.Rendering.Color;
@@ -40,7 +41,13 @@ public sealed class FontSet : IDisposable
             : null;
         if (file != null)
         {
+            // A damaged font is the content's error: raylib would quietly draw its own Latin-only one.
+            var relative = Path.GetRelativePath(contentFolder, file).Replace('\\', '/');
+            var glyphs = FontCharacters.Read(File.ReadAllBytes(file), relative);
             var codepoints = Codepoints(contentFolder);
+            var lacking = codepoints.Where(c => c > 0x17F && !glyphs.Contains(c)).Take(8).ToList();
+            if (lacking.Count > 0)
+                log.Once("font-glyphs", $"tumbledoll: {relative} has no glyph for {string.Join(" ", lacking.Select(c => $"U+{c:X4}"))}; rebuild it with tools/make-font.sh");
             var font = Raylib.LoadFontEx(file, RasterSize, codepoints, codepoints.Length);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {

@@ -65,6 +65,14 @@ public sealed partial class GameFlowData
     {
         var pack = JsonText.Parse(source, file);
         if (!pack.IsObject) throw new ContentException(file, "$", "a JSON object mapping each key to its text", pack.IsArray ? "an array" : "a single value");
+        if (pack.Count > MaxPackKeys) throw new ContentException(file, "$", $"at most {MaxPackKeys} texts", pack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A label is a line or two; a text of thousands of characters would be laid out every frame.
+        foreach (var key in pack.Keys)
+            if (pack.GetText(key).Length > MaxTextLength)
+                throw ContentException.Problem(file, "$." + key, $"expected a text of at most {MaxTextLength} characters, found {pack.GetText(key).Length}").Located(source);
         return pack;
     }
+
+    public const int MaxPackKeys = 1000;
+    public const int MaxTextLength = 500;
 }

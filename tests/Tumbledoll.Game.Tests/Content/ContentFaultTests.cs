@@ -59,6 +59,19 @@ public class ContentFaultTests
         Assert.Contains("UTF-8", bytes.Detail);
     }
 
+    [Fact]
+    public void A_language_text_too_long_for_a_label_is_refused_naming_the_file_and_key()
+    {
+        var flow = new GameFlowData
+        {
+            langEngPack = "{\"dismount\": \"Dismount\",\n \"title\": \"" + new string('x', 200_000) + "\"}",
+            langRusPack = "{}", langGerPack = "{}", langSpnPack = "{}", langItaPack = "{}",
+        };
+        var e = Assert.Throws<ContentException>(() => flow.LoadLanguagleFile());
+        Assert.Equal(("lang/en.json", "$.title", 2), (e.File, e.JsonPath, e.Line));
+        Assert.Contains("at most 500 characters", e.Detail);
+    }
+
     /// <summary>Sets the member at a path of the form $.a[1].b.</summary>
     private static void Set(JsonNode root, string path, JsonNode? value)
     {
