@@ -32,6 +32,9 @@ public sealed class CommandLine
     /// <summary>The local calendar date the game believes it is (testing the daily reward).</summary>
     public DateTime? Today { get; private set; }
 
+    /// <summary>A picture (PNG or JPEG) put on the doll's face from the start; read while parsing, so a bad file stops before any window opens.</summary>
+    public Engine.Rendering.LiveImage? Face { get; private set; }
+
     /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
     public const int DefaultScreenshotFrame = 60;
 
@@ -55,6 +58,7 @@ public sealed class CommandLine
                 case "--frame-times": cl.FrameTimesPath = Path(a, Value(args, ref i)); break;
                 case "--msaa": cl.Msaa = OnOff(a, Value(args, ref i)); break;
                 case "--today": cl.Today = Date(a, Value(args, ref i)); break;
+                case "--face": cl.Face = Picture(a, Path(a, Value(args, ref i))); break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }
@@ -96,6 +100,12 @@ public sealed class CommandLine
         if (text.Trim().Length == 0 || text.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0)
             throw new CommandLineException($"bad value '{text}' for {option}: expected a file path");
         return text;
+    }
+
+    private static Engine.Rendering.LiveImage Picture(string option, string path)
+    {
+        var result = Engine.Platform.Camera.PictureFile.Load(path);
+        return result.Image ?? throw new CommandLineException($"bad value for {option}: {result.Detail}");
     }
 
     private static bool OnOff(string option, string text) => text switch

@@ -52,6 +52,7 @@ public sealed class GameStart
         }
         setup.Populate(ctx);
         using var scope = ctx.Enter();
+        if (options.Face != null) Tumbledoll.Game.Flow.GameFlowData.instance!.startFace = options.Face;
         // The scripted session plays a run (level 0 unless one is named); the player starts in the menu.
         if (level == null && !options.Autoplay)
         {

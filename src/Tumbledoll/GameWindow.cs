@@ -68,7 +68,8 @@ public sealed class GameWindow
         ctx.SetService<ITextMeasurer>(ui);
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
-        var loop = new FrameLoop(ctx, new RaylibInput(), game.Start(ctx));
+        ctx.SetService<Tumbledoll.Engine.Platform.Camera.ICameraService>(new Camera.OpenCvCameraService(log));
+        var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, game.Start(ctx));
         var app = AppWindow.For(ctx);
         app.CanChangeMode = !scripted && options.Width == null;
         int exitCode = 0;
@@ -104,6 +105,7 @@ public sealed class GameWindow
                 bool last = options.Frames is int n && loop.Frames >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
+                textures.EndFrame();
                 frameTimes?.PresentDone();
                 if (last) break;
             }

@@ -21,6 +21,9 @@ public readonly record struct InputEvent(long Tick, InputKind Kind, int Code, fl
 
     public static InputEvent ScreenSize(long tick, int width, int height) => new(tick, InputKind.ScreenSize, 0, width, height, false);
 
+    /// <summary>One typed character, as its Unicode code point.</summary>
+    public static InputEvent Text(long tick, int codePoint) => new(tick, InputKind.Text, codePoint, 0f, 0f, false);
+
     public Vector2 Position => new(X, Y);
 
     /// <summary>The same event for another tick.</summary>
@@ -35,9 +38,13 @@ public readonly record struct InputEvent(long Tick, InputKind Kind, int Code, fl
         InputKind.PointerMove when !float.IsFinite(X) || !float.IsFinite(Y) => "the pointer position is not a number",
         InputKind.Wheel when !float.IsFinite(X) => "the wheel movement is not a number",
         InputKind.ScreenSize when !WholeSide(X) || !WholeSide(Y) => $"screen size {X}×{Y} is not a positive whole size",
-        InputKind.Key or InputKind.Pad or InputKind.PointerMove or InputKind.PointerButton or InputKind.Wheel or InputKind.ScreenSize => null,
+        InputKind.Text when !Typable(Code) => $"character code {Code} is not a typable character",
+        InputKind.Key or InputKind.Pad or InputKind.PointerMove or InputKind.PointerButton or InputKind.Wheel or InputKind.ScreenSize or InputKind.Text => null,
         _ => $"kind {(int)Kind} is unknown",
     };
+
+    /// <summary>A printable Unicode scalar: no control characters, no lone surrogates.</summary>
+    public static bool Typable(int c) => c >= 0x20 && c <= 0x10FFFF && c != 0x7F && (c < 0xD800 || c > 0xDFFF);
 
     private static bool WholeSide(float v) => v >= 1f && v <= MaxScreenSide && v == MathF.Floor(v);
 

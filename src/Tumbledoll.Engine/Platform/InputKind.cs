@@ -15,4 +15,6 @@ public enum InputKind : byte
     Wheel,
     /// <summary>The drawing surface became <see cref="InputEvent.X"/> × <see cref="InputEvent.Y"/> pixels.</summary>
     ScreenSize,
+    /// <summary>A character was typed (<see cref="InputEvent.Code"/> is its Unicode code point).</summary>
+    Text,
 }

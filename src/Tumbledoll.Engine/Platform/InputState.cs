@@ -44,9 +44,21 @@ public sealed class InputState
     /// <summary>Wheel movement this tick; positive is away from the player (scroll up).</summary>
     public float WheelDelta { get; private set; }
 
+    /// <summary>Characters typed this tick, in order (text fields read them).</summary>
+    public string TypedText => typed.ToString();
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>
+    /// The text field that owns the keyboard, or null. While one does, key queries answer false
+    /// for every key but Escape, so typing a name does not also restart the run or launch the doll;
+    /// the owner reads keys through <see cref="WasKeyPressedRaw"/>.
+    /// </summary>
+    public object? TextCapture { get; set; }
+
     /// <summary>Forgets the last tick's edges and wheel; held keys stay held.</summary>
     internal void BeginTick()
     {
+        typed.Clear();
         Array.Clear(keysPressed);
         Array.Clear(keysReleased);
         Array.Clear(padPressed);
@@ -69,12 +81,16 @@ public sealed class InputState
                 break;
             case InputKind.Wheel: WheelDelta += e.X; break;
             case InputKind.ScreenSize: ScreenWidth = (int)e.X; ScreenHeight = (int)e.Y; break;
+            case InputKind.Text: typed.Append(char.ConvertFromUtf32(e.Code)); break;
         }
     }
 
-    public bool IsKeyDown(KeyCode key) => keysDown[(int)key];
-    public bool WasKeyPressed(KeyCode key) => keysPressed[(int)key];
-    public bool WasKeyReleased(KeyCode key) => keysReleased[(int)key];
+    public bool IsKeyDown(KeyCode key) => Open(key) && keysDown[(int)key];
+    public bool WasKeyPressed(KeyCode key) => Open(key) && keysPressed[(int)key];
+    public bool WasKeyReleased(KeyCode key) => Open(key) && keysReleased[(int)key];
+    public bool WasKeyPressedRaw(KeyCode key) => keysPressed[(int)key];
+
+    private bool Open(KeyCode key) => TextCapture == null || key == KeyCode.Escape;
 
     public bool IsPadDown(PadButton button) => padDown[(int)button];
     public bool WasPadPressed(PadButton button) => padPressed[(int)button];

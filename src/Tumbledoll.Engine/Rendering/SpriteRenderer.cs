@@ -21,6 +21,14 @@ public sealed class SpriteRenderer : Component
     public Vector2[] points = [];
     /// <summary>Image key for <see cref="SpriteShape.Image"/>.</summary>
     public string image = "";
+    /// <summary>Pixels to draw instead of the keyed image (a camera frame, a photo); drawn when set.</summary>
+    [RuntimeState] public LiveImage? liveImage;
+    /// <summary>
+    /// Window an image is seen through: <see cref="SpriteShape.Rectangle"/> shows all of it,
+    /// a circle or rounded rectangle of <see cref="maskSize"/> crops it to that shape.
+    /// </summary>
+    public SpriteShape imageMask = SpriteShape.Rectangle;
+    public Vector2 maskSize = Vector2.One;
     /// <summary>Where the shape sits relative to the object's origin.</summary>
     public Vector2 offset;
     public Color color = Color.White;

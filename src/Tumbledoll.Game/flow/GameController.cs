@@ -89,6 +89,8 @@ public sealed class GameController : Component, IRun
         Context.SetService<IRun>(this);
         Context.GetService<HostBridge>()?.Listen(this);
         gFData = GameFlowData.instance;
+        // A face given at start-up goes on every doll of every run.
+        capturedFace ??= gFData?.startFace;
     }
 
     protected override void OnStart()

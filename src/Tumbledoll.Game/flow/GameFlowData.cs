@@ -24,6 +24,8 @@ public sealed partial class GameFlowData : Component, IItemCatalogue, ILanguageT
     }
 
     public Level? levelPrefab;
+    /// <summary>A picture put on the doll's face from the start (the window's --face option), or null.</summary>
+    [RuntimeState] public Engine.Rendering.LiveImage? startFace;
     public Level[] levelList = Array.Empty<Level>();
     public InstantiateObject[] dollPoolPrefab = Array.Empty<InstantiateObject>();
     public InstantiateObject[] vehiclePoolPrefab = Array.Empty<InstantiateObject>();

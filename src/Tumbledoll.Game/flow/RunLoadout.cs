@@ -50,7 +50,7 @@ public sealed class RunLoadout
         currentDoll.Transform.Position2 = SpawnPoint(spawn);
         currentDoll.pushStart?.SetActive(currentVehicle == null);
         currentDoll.loadPose(prefix, lastSelectedPose);
-        ShowFace(capturedFace, InputState.ScreenAspect(Context));
+        ShowFace(capturedFace, FaceRatio(capturedFace));
         lastDollID = id;
     }
 
@@ -128,6 +128,13 @@ public sealed class RunLoadout
     }
 
     private static Vector2 SpawnPoint(SceneObject? point) => point?.Transform.Position2 ?? Vector2.Zero;
+
+    /// <summary>
+    /// The ratio a face is re-applied with: a picture's own, so a webcam or photo face keeps its
+    /// proportions on every later doll; the screen's for anything else.
+    /// </summary>
+    private float FaceRatio(object? face) =>
+        face is Engine.Rendering.LiveImage { HasFrame: true } image ? image.AspectRatio : InputState.ScreenAspect(Context);
 
     public void ShowFace(object? texture, float aspectRatio)
     {

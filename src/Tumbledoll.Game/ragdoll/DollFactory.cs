@@ -413,6 +413,10 @@ public static class DollFactory
         picture.sortingOrder = FaceOrder + 2;
         var fitter = picture.SceneObject.AddComponent<DollFaceImage>();
         fitter.height = 1.6f * r;
+        // A head stretched out of round gets a boxy face window of the same proportions.
+        float headAspect = stretch.Y > 0f ? stretch.X / stretch.Y : 1f;
+        fitter.maskShape = MathF.Abs(headAspect - 1f) < 0.05f ? SpriteShape.Circle : SpriteShape.RoundedRectangle;
+        fitter.maskAspect = fitter.maskShape == SpriteShape.Circle ? 1f : Math.Clamp(headAspect, 0.5f, 2f);
         holder.SetActive(false);
         doll.dollCustomFace = holder;
         doll.dollFace = fitter;

@@ -98,6 +98,9 @@ public static class GameplayScene
         props.Bind(gc, nameof(GameController.selectProps));
         lang.lbProps = Caption(props, "", 28, 160);
         gc.propsButton = props.SceneObject;
+        var face = Button(prepare, "Face", "", new Vector2(155, -262), new Vector2(230, 60), Teal, UiAnchor.BottomLeft, 26, "button_light");
+        face.Bind(hud, nameof(IngameUIController.FaceCapture));
+        Caption(face, "", 26, 170).SceneObject.AddComponent<PanelText>().key = "face";
 
         var placing = Node(play, "GroupBottomPropPlacing", Vector2.Zero);
         hud.groupBottomPropPlacing = placing;
@@ -181,6 +184,9 @@ public static class GameplayScene
         var bestBox = Sprite(top, "BestBox", "panel", new Vector2(115, 54), new Vector2(190, 84), new Color(255, 255, 255, 160), UiAnchor.TopLeft);
         lang.lbBest = Text(bestBox.SceneObject, "BestCaption", "", new Vector2(0, -20), 18, new Color(255, 255, 255, 210));
         hud.lbBest = Text(bestBox.SceneObject, "lbBest", "0", new Vector2(0, 12), 34, Color.White);
+
+        // The face panel last, so it covers the score boxes too.
+        hud.capturer = FaceCapturePanel.Build(ui);
     }
 
     /// <summary>The F1 key list, on its own canvas over the HUD.</summary>

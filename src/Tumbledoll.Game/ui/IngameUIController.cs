@@ -29,6 +29,7 @@ public sealed class IngameUIController : Component
     public EndgameUIController? endgameController;
     public Label? lbScore, lbBest;
     public IngameMultilang? iMultilang;
+    public CameraCapture? capturer;
 
     /// <summary>Buttons that leave for the menu scene; switched off while the game has no menu scene.</summary>
     public Button[] menuButtons = Array.Empty<Button>();
@@ -170,6 +171,9 @@ public sealed class IngameUIController : Component
         shownBest = best;
         lbBest.text = best.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Opens the face capture panel.</summary>
+    public void FaceCapture() => capturer?.SceneObject.SetActive(true);
 
     /// <summary>The free-coin offer: the controller's video offer grants nothing, so the drawn amount goes nowhere else.</summary>
     public void WatchAdsFreeCoin()

@@ -34,6 +34,21 @@ public sealed class RaylibInput : IInputDevice
     private bool button;
     private int width = Screen.ReferenceWidth, height = Screen.ReferenceHeight;
 
+    /// <summary>Where files dropped on the window go; null ignores them.</summary>
+    public FileDrops? Drops { get; set; }
+
+    private unsafe void PollDroppedFiles()
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path)
+                    Drops?.Push(path);
+        }
+        finally { Raylib.UnloadDroppedFiles(list); }
+    }
+
     public void Poll(InputQueue queue, long tick)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -59,6 +74,10 @@ public sealed class RaylibInput : IInputDevice
             bool down = pad && Raylib.IsGamepadButtonDown(Pad, raylib);
             if (down != pads[(int)b]) queue.Push(InputEvent.Pad(tick, b, pads[(int)b] = down));
         }
+
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (InputEvent.Typable(c)) queue.Push(InputEvent.Text(tick, c));
+        if (Raylib.IsFileDropped()) PollDroppedFiles();
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

@@ -75,6 +75,7 @@ public sealed class UiRenderer : ITextMeasurer
             {
                 case Label label: DrawLabel(label, item); break;
                 case UiSprite sprite: DrawSprite(sprite, item, canvas); break;
+                case UiRawImage raw: DrawRawImage(raw, item); break;
             }
             var button = item.Widget.SceneObject.GetComponent<Button>();
             if (button is { IsFocused: true } && item.Widget is UiSprite)
@@ -348,6 +349,13 @@ public sealed class UiRenderer : ITextMeasurer
     {
         // The window draws with back-face culling off, so either winding shows.
         for (int i = 1; i < fan.Count - 1; i++) Raylib.DrawTriangle(fan[0], fan[i], fan[i + 1], color);
+    }
+
+    private void DrawRawImage(UiRawImage raw, UiDrawItem item)
+    {
+        if (raw.texture is not { } image || textures.Get(image) is not { } tex) return;
+        var r = raw.LocalRect;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Rect(r), Vector2.Zero, 0f, item.Tint.ToRaylib());
     }
 
     private void DrawImage(SpriteEntry e, UiRect full, UiRect shown, EColor tint)

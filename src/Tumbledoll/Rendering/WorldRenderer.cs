@@ -118,6 +118,7 @@ public sealed class WorldRenderer
 
     private void DrawImage(SpriteRenderer s)
     {
+        if (s.liveImage != null) { DrawLiveImage(s, s.liveImage); return; }
         var tex = textures.Get(s.image);
         var t = s.Transform;
         var scale = t.LossyScale;
@@ -134,6 +135,73 @@ public sealed class WorldRenderer
         }
         var src = new Rectangle(0, 0, texture.Width * MathF.Sign(scale.X), texture.Height * MathF.Sign(scale.Y));
         Raylib.DrawTexturePro(texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -t.Rotation, tint.ToRaylib());
+    }
+
+    /// <summary>
+    /// A live picture at its own ratio over <c>size</c>, seen through the sprite's mask (a circle
+    /// or rounded rectangle of <c>maskSize</c>): a fan of textured triangles over the mask's outline.
+    /// </summary>
+    private void DrawLiveImage(SpriteRenderer s, LiveImage image)
+    {
+        if (textures.Get(image) is not { } tex || s.size.X == 0f || s.size.Y == 0f) return;
+        local.Clear();
+        var half = s.maskSize * 0.5f;
+        switch (s.imageMask)
+        {
+            case SpriteShape.Circle:
+                for (int i = 0; i < MaskSegments; i++)
+                {
+                    float a = i * MathF.Tau / MaskSegments;
+                    local.Add(new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y));
+                }
+                break;
+            case SpriteShape.RoundedRectangle:
+            {
+                float r = Math.Clamp(s.cornerRadius, 0f, MathF.Min(half.X, half.Y));
+                var inner = half - new Vector2(r);
+                Vector2[] corners = [new(inner.X, inner.Y), new(-inner.X, inner.Y), new(-inner.X, -inner.Y), new(inner.X, -inner.Y)];
+                for (int c = 0; c < 4; c++)
+                    for (int k = 0; k <= CornerSteps; k++)
+                    {
+                        float a = (c + k / (float)CornerSteps) * MathF.PI / 2f;
+                        local.Add(corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+                    }
+                break;
+            }
+            default:
+                half = s.size * 0.5f;
+                local.Add(new Vector2(half.X, half.Y)); local.Add(new Vector2(-half.X, half.Y));
+                local.Add(new Vector2(-half.X, -half.Y)); local.Add(new Vector2(half.X, -half.Y));
+                break;
+        }
+        var t = s.Transform;
+        var tint = (s.color * s.tint).ToRaylib();
+        var centre = camera!.WorldToScreen(t.TransformPoint(s.offset), screenSize);
+        // Mode first: rlgl starts a new draw with its blank texture whenever the mode changes.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < local.Count; i++)
+        {
+            var a = local[i];
+            var b = local[(i + 1) % local.Count];
+            LiveVertex(s, t, Vector2.Zero, centre);
+            LiveVertex(s, t, a, null);
+            LiveVertex(s, t, b, null);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int MaskSegments = 40;
+    private const int CornerSteps = 6;
+
+    private void LiveVertex(SpriteRenderer s, Engine.Scene.Transform t, Vector2 p, Vector2? screen)
+    {
+        // Rows of a picture run top to bottom; local y runs up.
+        Rlgl.TexCoord2f(0.5f + p.X / s.size.X, 0.5f - p.Y / s.size.Y);
+        var at = screen ?? camera!.WorldToScreen(t.TransformPoint(s.offset + p), screenSize);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     private void DrawParticles(ParticleEmitter e, float ppu)
