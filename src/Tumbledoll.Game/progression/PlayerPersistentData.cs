@@ -180,6 +180,14 @@ public class PlayerPersistentData : Component
         return balance;
     });
 
+    /// <summary>Pays for an item and owns it in one step: a purchase is never half made.</summary>
+    public bool Buy(string itemString, int price) => Atomically(() =>
+    {
+        if (!checkBuy(price)) return false;
+        unlockItem(itemString);
+        return true;
+    });
+
     /// <summary>Pays <paramref name="price"/> when the balance covers it.</summary>
     public bool checkBuy(int price) => Atomically(() =>
     {
@@ -241,6 +249,33 @@ public class PlayerPersistentData : Component
         get => GetStoredText(DailyRewardKey, DefaultDailyReward, t => IsIntFields(t, 4));
         set => SetStoredText(DailyRewardKey, value);
     }
+
+    /// <summary>
+    /// Whether the record's date is earlier than <paramref name="today"/>, and then the index of
+    /// the reward due: one after the collected one, or 0 after the last (8 rewards in a cycle).
+    /// </summary>
+    public bool DailyRewardDue(DateTime today, out int index)
+    {
+        index = 0;
+        var f = DailyReward.Split(':');
+        if (!TryParseInt(f[0], out int y) || !TryParseInt(f[1], out int m) || !TryParseInt(f[2], out int d) || !TryParseInt(f[3], out int last)) return false;
+        // Compared field by field: a hand-edited month 13 is simply later or earlier, never an error.
+        bool earlier = y < today.Year || y == today.Year && (m < today.Month || m == today.Month && d < today.Day);
+        index = last + 1 >= 8 ? 0 : Math.Max(0, last + 1);
+        return earlier;
+    }
+
+    /// <summary>
+    /// Pays a daily reward and records it in one step with the check that it is still due, so two
+    /// games open on one profile cannot both collect the same day's reward.
+    /// </summary>
+    public bool CollectDailyReward(DateTime today, int index, int coins) => Atomically(() =>
+    {
+        if (!DailyRewardDue(today, out _)) return false;
+        AddCoin(coins);
+        DailyReward = string.Join(":", new[] { today.Year, today.Month, today.Day, index }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        return true;
+    });
 
     // ---- owned items -----------------------------------------------------------------------
 

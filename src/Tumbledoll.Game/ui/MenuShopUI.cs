@@ -173,8 +173,7 @@ public sealed class MenuShopUI : Component
     public void unlockItem(string itemString, int price, ShopItemMenu cell)
     {
         var p = playerPersistentData ?? PlayerPersistentData.instance;
-        if (p == null || !p.checkBuy(price)) return;
-        p.unlockItem(itemString);
+        if (p == null || !p.Buy(itemString, price)) return;
         cell.unlock();
     }
 

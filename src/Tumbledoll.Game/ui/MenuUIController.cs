@@ -158,8 +158,7 @@ public sealed class MenuUIController : Component
     public void unlockItem(string itemString, int price, LevelItemUI mapItemUI)
     {
         var p = playerPersistentData;
-        if (p == null || !p.checkBuy(price)) return;
-        p.unlockItem(itemString);
+        if (p == null || !p.Buy(itemString, price)) return;
         mapItemUI.unlock();
     }
 
@@ -229,13 +228,8 @@ public sealed class MenuUIController : Component
         var today = LocalClock.For(Context).Today;
         var p = playerPersistentData;
         if (p == null) return;
-        var f = p.DailyReward.Split(':');
-        if (f.Length != 4 || !PlayerPersistentData.TryParseInt(f[0], out int y) || !PlayerPersistentData.TryParseInt(f[1], out int m)
-            || !PlayerPersistentData.TryParseInt(f[2], out int d) || !PlayerPersistentData.TryParseInt(f[3], out int index)) return;
-        // Compared field by field: a hand-edited month 13 is simply later or earlier, never an error.
-        bool earlier = y < today.Year || y == today.Year && (m < today.Month || m == today.Month && d < today.Day);
-        if (!earlier) return;
-        checkOrder = index + 1 >= 8 ? 0 : Math.Max(0, index + 1);
+        if (!p.DailyRewardDue(today, out int next)) return;
+        checkOrder = next;
         ShowDailyLoginReward();
     }
 
@@ -255,9 +249,8 @@ public sealed class MenuUIController : Component
         AdMander.Report("CollectReward");
         var p = playerPersistentData;
         if (p == null) return;
-        p.Coin += checkCoin;
-        var today = LocalClock.For(Context).Today;
-        p.DailyReward = string.Join(":", new[] { today.Year, today.Month, today.Day, checkOrder }.Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        // Paid only while still due: another game on the same profile may have collected it.
+        p.CollectDailyReward(LocalClock.For(Context).Today, checkOrder, checkCoin);
         if (lbCollect != null) lbCollect.text = Text("collect");
         if (boxCollect != null) boxCollect.interactable = false;
         HideDailyPanel();

@@ -152,7 +152,7 @@ public sealed class ShopCoinUI : Component
     {
         var p = pData;
         if (p == null) return;
-        p.Coin = p.Coin + VideoReward;
+        p.AddCoin(VideoReward);
         var flow = GameFlowData.instance;
         flow?.UpdateAchievement(GameAchievement.CoinShopRewards, 1);
         flow?.UpdateAchievement(GameAchievement.WatchedVideos, 1);

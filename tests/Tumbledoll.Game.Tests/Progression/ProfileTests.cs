@@ -204,4 +204,38 @@ public sealed class ProfileTests
         act(g);
         Assert.True(expected.Equals(read(g)), what);
     }
+
+    [Fact]
+    public void A_daily_reward_another_game_on_the_profile_has_collected_is_not_paid_again()
+    {
+        using var g = new ProfileGame(store => store.SetString("DailyReward", "2026:12:22:3"));
+        var today = new DateTime(2026, 12, 24);
+        Assert.True(g.Profile.DailyRewardDue(today, out int index));
+        Assert.Equal(4, index);
+
+        // The second window collects first.
+        using (var other = SettingsStore.Open(g.FilePath, _ => { }))
+        {
+            other.SetInt("Coin", 400);
+            other.SetString("DailyReward", "2026:12:24:4");
+        }
+        Assert.False(g.Profile.CollectDailyReward(today, index, 400));
+        Assert.Equal(400, g.Profile.Coin);
+
+        Assert.True(g.Profile.CollectDailyReward(today.AddDays(1), 5, 600));
+        Assert.Equal(1000, g.Profile.Coin);
+        Assert.Equal("2026:12:25:5", g.Store.GetString("DailyReward", ""));
+        Assert.False(g.Profile.DailyRewardDue(today.AddDays(1), out _));
+    }
+
+    [Fact]
+    public void A_purchase_pays_and_owns_together_or_not_at_all()
+    {
+        using var g = new ProfileGame(store => store.SetInt("Coin", 300));
+        Assert.False(g.Profile.Buy("DOLL2", 301));
+        Assert.False(g.Profile.hasShopItem("DOLL2", 2));
+        Assert.True(g.Profile.Buy("DOLL2", 300));
+        Assert.True(g.Profile.hasShopItem("DOLL2", 2));
+        Assert.Equal(0, g.Profile.Coin);
+    }
 }
