@@ -10,8 +10,11 @@ public sealed class PowerBar : Component
     /// <summary>Bar sweeps per game second (a full sweep takes 1/1.8 s).</summary>
     public const float SweepRate = 1.8f;
 
-    /// <summary>A launch below this power was a tap, not a hold: the HUD tells the player to hold.</summary>
-    public const float TapPower = 0.05f;
+    /// <summary>
+    /// A launch below this power was a tap, not a hold (let go within a sixth of a second): the HUD
+    /// tells the player that holding gives power.
+    /// </summary>
+    public const float TapPower = 0.3f;
 
     public UiSprite? imageSprite;
     [RuntimeState] public bool down;

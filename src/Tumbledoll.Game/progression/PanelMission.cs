@@ -97,14 +97,20 @@ public sealed class PanelMission : Component
     /// <summary>Where the panel rests when shown, from the top-left corner of the screen.</summary>
     public static readonly Vector2 ShownAt = new(PanelSize.X / 2f + 24f, 200f);
     public static readonly Vector2 HiddenAt = new(-PanelSize.X / 2f - 40f, 200f);
-    /// <summary>Where it rests beside the tally: top right, above the tally's panel, from the top-right corner.</summary>
-    public static readonly Vector2 TallyShownAt = new(-PanelSize.X / 2f - 24f, 80f);
-    public static readonly Vector2 TallyHiddenAt = new(PanelSize.X / 2f + 40f, 80f);
+    /// <summary>
+    /// Beside the tally it is a little smaller and rests at the top right, under the coin balance and
+    /// over the tally's empty top corner, from the top-right corner of the screen.
+    /// </summary>
+    public const float TallyScale = 0.85f;
+    public static readonly Vector2 TallyShownAt = new(-PanelSize.X * TallyScale / 2f - 24f, 92f + PanelSize.Y * TallyScale / 2f);
+    public static readonly Vector2 TallyHiddenAt = new(PanelSize.X * TallyScale / 2f + 40f, TallyShownAt.Y);
 
     private void Place(bool besideTally)
     {
         var back = GetComponent<Panel>();
         if (back != null) back.anchor = besideTally ? UiAnchor.TopRight : UiAnchor.TopLeft;
+        float scale = besideTally ? TallyScale : 1f;
+        Transform.LocalScale = new Vector2(scale, scale);
         if (tweener is TweenPosition slide)
         {
             slide.from = besideTally ? TallyHiddenAt : HiddenAt;

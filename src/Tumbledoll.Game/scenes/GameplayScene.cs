@@ -247,8 +247,8 @@ public static class GameplayScene
         var end = Node(ui, "Endgame", Vector2.Zero);
         var tally = end.AddComponent<EndgameUIController>();
         var panel = Modal(end, "Panel", new Vector2(0, 62), new Vector2(840, 540));
-        // Centred: the mission panel slides in beside the tally at the top right, clear of it.
-        lang.lbComplete = Fit(Text(panel, "Title", "", new Vector2(0, -218), 46, Gold), 760);
+        // Centred, and narrow enough to stay clear of the mission panel, which slides in at the top right.
+        lang.lbComplete = Fit(Text(panel, "Title", "", new Vector2(0, -218), 46, Gold), 400);
 
         // Six category rows on the left, caption and value.
         var rows = Node(panel, "Rows", Vector2.Zero);
