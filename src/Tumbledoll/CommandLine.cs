@@ -29,6 +29,9 @@ public sealed class CommandLine
 
     /// <summary>4× multisampling; on by default, off for CI and screenshots that want the cheaper frame.</summary>
     public bool Msaa { get; private set; } = true;
+    /// <summary>Opens the level without its on-screen display (for pictures of a level).</summary>
+    public bool HideHud { get; private set; }
+
     /// <summary>The local calendar date the game believes it is (testing the daily reward).</summary>
     public DateTime? Today { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class CommandLine
                 case "--height": cl.Height = Int(a, Value(args, ref i), MinSide, MaxSide); break;
                 case "--frame-times": cl.FrameTimesPath = Path(a, Value(args, ref i)); break;
                 case "--msaa": cl.Msaa = OnOff(a, Value(args, ref i)); break;
+                case "--hide-hud": cl.HideHud = true; break;
                 case "--today": cl.Today = Date(a, Value(args, ref i)); break;
                 case "--face": cl.Face = Picture(a, Path(a, Value(args, ref i))); break;
                 default:

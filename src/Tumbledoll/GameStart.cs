@@ -61,7 +61,7 @@ public sealed class GameStart
         }
         if (level != null) GameFlowData.instance!.levelPrefab = level;
         ctx.Scenes.Load(GameplayScene.Name);
-        if (!options.Autoplay) return null;
+        if (!options.Autoplay) return options.HideHud ? new HideHudScript() : null;
         // Screenshots of the pause panel: the scripted run pauses itself after launch.
         return new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f };
     }

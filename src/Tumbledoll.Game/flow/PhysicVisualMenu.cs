@@ -26,12 +26,27 @@ public sealed class PhysicVisualMenu : Component
 
     /// <summary>The camera that follows the doll, and how quickly (share of the gap closed per real second).</summary>
     public GameCamera? cam;
-    public float follow = 2.5f;
-    public Vector2 cameraLead = new(2.5f, -2.5f);
+    public float follow = 6f;
+    public Vector2 cameraLead = new(4.7f, 1.2f);
 
     [RuntimeState] public float launchedPower;
 
+    /// <summary>
+    /// The template the doll was copied from: at four times speed a launch is over in a couple of
+    /// seconds, so a fresh copy goes again after <see cref="replaySeconds"/> real seconds.
+    /// </summary>
+    public Doll? dollTemplate;
+    public float replaySeconds = 6f;
+
+    [RuntimeState] private float sinceLaunch = -1f;
+
     protected override void OnStart()
+    {
+        Prepare();
+        if (cam != null) cam.Transform.Position2 = Focus();
+    }
+
+    private void Prepare()
     {
         if (doll == null) return;
         doll.Transform.LocalPosition = new Vector3(StartPosition, doll.Transform.LocalPosition.Z);
@@ -48,7 +63,6 @@ public sealed class PhysicVisualMenu : Component
         doll.pushStart?.SetActive(vehicle == null);
         doll.loadPose(vehicle?.prefix ?? "", 0);
         Invoke(nameof(startSimulate), LaunchDelay);
-        if (cam != null) cam.Transform.Position2 = Focus();
     }
 
     public void startSimulate()
@@ -57,12 +71,33 @@ public sealed class PhysicVisualMenu : Component
         Context.Time.TimeScale = ShowcaseTimeScale;
         launchedPower = Context.Random.Range(MinPower, MaxPower);
         doll.StartSimulate(launchedPower, vehicle);
+        sinceLaunch = 0f;
+    }
+
+    private void Replay()
+    {
+        sinceLaunch = -1f;
+        if (dollTemplate == null || doll == null) return;
+        Context.Destroy(doll.SceneObject);
+        if (vehicle != null) Context.Destroy(vehicle.SceneObject);
+        vehicle = null;
+        var copy = Context.Instantiate(dollTemplate.SceneObject, Vector2.Zero, 0f, SceneObject);
+        copy.Name = "ShowcaseDoll";
+        doll = copy.GetComponent<Doll>();
+        Prepare();
     }
 
     private Vector2 Focus()
     {
         if (doll == null || doll.IsDestroyed) return cam?.Transform.Position2 ?? Vector2.Zero;
         return doll.transformToFollow.Transform.Position2 + cameraLead;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (sinceLaunch < 0f) return;
+        sinceLaunch += Context.Time.UnscaledDeltaTime;
+        if (sinceLaunch >= replaySeconds) Replay();
     }
 
     protected override void OnLateUpdate()

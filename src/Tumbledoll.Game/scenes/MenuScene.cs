@@ -60,10 +60,16 @@ public static class MenuScene
         BuildShop(ui, menu, lang);
         yield return 0.65f;
         BuildOptions(ui, menu);
-        BuildExit(ui, menu);
-        yield return 0.8f;
-        BuildDaily(ui, menu, lang);
         BuildAchievements(ui, menu, lang);
+        yield return 0.8f;
+        // The way into the coin shop, beside the coin display, over every screen but the dialogs.
+        if (ShopCoinUI.instance is { } coins)
+        {
+            var more = Button(ui, "ShowCoinShop", "+", new Vector2(-190, 50), new Vector2(54, 54), Color.White, UiAnchor.TopRight, 36, "button_round");
+            more.Bind(coins, nameof(ShopCoinUI.showShop));
+        }
+        BuildExit(ui, menu);
+        BuildDaily(ui, menu, lang);
         yield return 0.95f;
     }
 
@@ -92,7 +98,7 @@ public static class MenuScene
         var camObj = scene.Create("Main Camera");
         camObj.Transform.Position = new Vector3(0, 0, GameplayScene.CameraDepth);
         var cam = camObj.AddComponent<GameCamera>();
-        cam.orthographicSize = 6.5f;
+        cam.orthographicSize = 5f;
 
         var showcase = scene.Create("PhysicVisualMenu");
         showcase.Transform.Position = new Vector3(-PhysicVisualMenu.StartPosition, 0);
@@ -110,6 +116,7 @@ public static class MenuScene
         doll.Name = "ShowcaseDoll";
         doll.SetParent(showcase, keepWorldPose: false);
         visual.doll = doll.GetComponent<Doll>();
+        visual.dollTemplate = pick as Doll;
     }
 
     // ---- the main panel ----------------------------------------------------------------------
@@ -130,19 +137,20 @@ public static class MenuScene
         pulse.playOnEnable = true;
         lang.lbtap = tap;
 
-        var play = Button(main, "Play", "", new Vector2(0, -20), new Vector2(380, 110), Color.White, UiAnchor.Center);
+        var play = Button(main, "Play", "", new Vector2(0, -30), new Vector2(380, 110), Color.White, UiAnchor.Center);
         play.Bind(menu, nameof(MenuUIController.ShowLevels));
+        menu.mainFocus = play;
         KeyedCaption(play, "play", 50, 340);
-        var shop = Button(main, "Shop", "", new Vector2(-150, 100), new Vector2(280, 84), Teal, UiAnchor.Center, 32, "button_light");
+        var shop = Button(main, "Shop", "", new Vector2(-140, 110), new Vector2(268, 84), Teal, UiAnchor.Center, 32, "button_light");
         shop.Bind(menu, nameof(MenuUIController.ShowShop));
         KeyedCaption(shop, "shop", 32, 250);
-        var achie = Button(main, "Achievements", "", new Vector2(150, 100), new Vector2(280, 84), Teal, UiAnchor.Center, 32, "button_light");
+        var achie = Button(main, "Achievements", "", new Vector2(140, 110), new Vector2(268, 84), Teal, UiAnchor.Center, 32, "button_light");
         achie.Bind(menu, nameof(MenuUIController.ShowAchie));
         KeyedCaption(achie, "achievements", 30, 250);
-        var options = Button(main, "Options", "", new Vector2(-150, 200), new Vector2(280, 76), Slate, UiAnchor.Center, 30, "button_light");
+        var options = Button(main, "Options", "", new Vector2(-140, 208), new Vector2(268, 76), Slate, UiAnchor.Center, 30, "button_light");
         options.Bind(menu, nameof(MenuUIController.ShowOptions));
         KeyedCaption(options, "options", 30, 250);
-        var exit = Button(main, "Exit", "", new Vector2(150, 200), new Vector2(280, 76), Red, UiAnchor.Center, 30, "button_light");
+        var exit = Button(main, "Exit", "", new Vector2(140, 208), new Vector2(268, 76), Red, UiAnchor.Center, 30, "button_light");
         exit.Bind(menu, nameof(MenuUIController.Exit));
         KeyedCaption(exit, "exit", 30, 250);
 
@@ -390,6 +398,7 @@ public static class MenuScene
 
         RowCaption("sound");
         menu.soundNo = Switch("Sound", menu, nameof(MenuUIController.Sound));
+        menu.optionsFocus = box.SceneObject.Find("Sound")?.GetComponent<Button>();
         y += Row;
         RowCaption("slowmotion");
         menu.slowNo = Switch("Slow", menu, nameof(MenuUIController.Slow));

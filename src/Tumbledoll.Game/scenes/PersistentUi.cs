@@ -11,8 +11,8 @@ namespace Tumbledoll.Game.Scenes;
 /// <summary>The screens that live for the whole program run: the loader's mask and the coin display with the coin shop.</summary>
 public static class PersistentUi
 {
-    /// <summary>The coin display draws under every screen (so the pad keeps to the screen's buttons); the coin shop and the mask over them.</summary>
-    public const int CoinDisplayOrder = -5;
+    /// <summary>The coin display draws over every screen; it has no button, so the pad and the pointer keep to the screen below. The coin shop and the mask draw over it.</summary>
+    public const int CoinDisplayOrder = 500;
     public const int CoinShopOrder = 600;
     public const int LoaderOrder = 900;
 
@@ -58,6 +58,7 @@ public static class PersistentUi
 
         var displayCanvas = Node(root, "CoinDisplay", Vector2.Zero);
         displayCanvas.AddComponent<UiCanvas>().sortOrder = CoinDisplayOrder;
+        coins.coinDisplay = displayCanvas;
         var box = Sprite(displayCanvas, "Box", "panel", new Vector2(-290, 50), new Vector2(250, 64), new Color(255, 255, 255, 220), UiAnchor.TopRight);
         Sprite(box.SceneObject, "Icon", "coin", new Vector2(-95, 0), new Vector2(46, 46), Color.White);
         var holder = Node(box.SceneObject, "Holder", new Vector2(-2, 0));
@@ -75,8 +76,6 @@ public static class PersistentUi
         tilt.duration = 0.3f;
         tilt.easing = Ease.BackOut;
         coins.lbCoin = label;
-        var more = Button(box.SceneObject, "ShowCoinShop", "+", new Vector2(96, 0), new Vector2(50, 50), Color.White, fontSize: 34, sprite: "button_round");
-        more.Bind(coins, nameof(ShopCoinUI.showShop));
 
         var shop = Node(root, "PanelShopCoin", Vector2.Zero);
         shop.AddComponent<UiCanvas>().sortOrder = CoinShopOrder;

@@ -33,7 +33,7 @@ public sealed class LevelItemUI : Component
         this.id = id;
         this.price = price;
         // The cell shows the level's own name, not the template's object name.
-        if (labelName != null) labelName.text = lv.levelName;
+        if (labelName != null) labelName.text = LocalText.ItemName(key => GameFlowData.instance?.LanguageText(key) ?? "", SHOP_TYPE.LEVEL, id, lv.levelName);
         if (labelPrice != null) labelPrice.text = price.ToString(CultureInfo.InvariantCulture);
         this.menuUI = menuUI;
         if (sprItem != null)

@@ -92,6 +92,7 @@ public sealed class MenuShopUI : Component
         shopdialog?.SetActive(true);
         t = type;
         var pool = Pool(type);
+        var flow = gameFlowData ?? GameFlowData.instance;
         if (pool == null || grid == null || shopItemUIPrefab == null) return;
         foreach (var entry in pool)
         {
@@ -99,7 +100,7 @@ public sealed class MenuShopUI : Component
             if (entry.price == 0) continue;
             var cellObj = Context.Instantiate(shopItemUIPrefab, System.Numerics.Vector2.Zero, 0f, grid.SceneObject);
             var cell = cellObj.GetComponent<ShopItemMenu>()!;
-            cell.setItem(entry.id, entry.itemName, entry.price, type, this);
+            cell.setItem(entry.id, LocalText.ItemName(key => flow?.LanguageText(key) ?? "", type, entry.id, entry.itemName), entry.price, type, this);
             cellObj.Transform.LocalScale = System.Numerics.Vector2.One;
             CellMade?.Invoke(cell, entry);
         }

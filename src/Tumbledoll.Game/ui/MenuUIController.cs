@@ -55,6 +55,9 @@ public sealed class MenuUIController : Component
     public SceneObject? optionsPanel;
     public MenuShopUI? menuShop;
 
+    /// <summary>Where the keyboard and pad focus lands when the main panel or the options open.</summary>
+    public Button? mainFocus, optionsFocus;
+
     /// <summary>Levels given away by <see cref="FreeUnlock"/>.</summary>
     public static readonly int[] FreeLevels = { 0, 1, 2, 6, 15 };
 
@@ -79,6 +82,7 @@ public sealed class MenuUIController : Component
 
     protected override void OnStart()
     {
+        Focus(levelPanel is { ActiveSelf: true } ? FirstCell() : mainFocus);
         CheckDaily();
         menuLang?.ChangeLanguage(gameFlowData?.selectedLangpack ?? Engine.Content.JsonText.Empty);
     }
@@ -104,6 +108,7 @@ public sealed class MenuUIController : Component
         {
             // Best scores and missions may have moved since the cells were made.
             foreach (var cell in lstLevelItem ?? new()) cell.RefreshRecords();
+            Focus(FirstCell());
             return;
         }
         lstLevelItem = new List<LevelItemUI>();
@@ -116,6 +121,16 @@ public sealed class MenuUIController : Component
             lstLevelItem.Add(cell);
         }
         levelGrid.Reposition();
+        Focus(FirstCell());
+    }
+
+    private Button? FirstCell() => lstLevelItem is { Count: > 0 } cells ? cells[0].GetComponent<Button>() : null;
+
+    /// <summary>Puts the keyboard and pad focus on a button of the menu's screen.</summary>
+    private void Focus(Button? button)
+    {
+        var canvas = GetComponentInParent<UiCanvas>() ?? GetComponent<UiCanvas>();
+        if (canvas != null && button != null) canvas.Focused = button;
     }
 
     public void HideLevels()
@@ -123,6 +138,7 @@ public sealed class MenuUIController : Component
         AdMander.Report("HideLevels");
         menuPanel?.SetActive(true);
         levelPanel?.SetActive(false);
+        Focus(mainFocus);
     }
 
     public void ShowConfirmUnlock(string mapString, int price, LevelItemUI levelItemUI)
@@ -209,7 +225,11 @@ public sealed class MenuUIController : Component
         slowNo?.SetActive(!p.Slow);
     }
 
-    public void ShowOptions() => Open(optionsPanel);
+    public void ShowOptions()
+    {
+        Open(optionsPanel);
+        Focus(optionsFocus);
+    }
 
     public void HideOptions() => Close(optionsPanel);
 
@@ -219,7 +239,11 @@ public sealed class MenuUIController : Component
 
     public void ConfirmExit() => AppWindow.For(Context).Quit();
 
-    public void CancelExit() => panelExit?.SetActive(false);
+    public void CancelExit()
+    {
+        panelExit?.SetActive(false);
+        Focus(menuPanel is { ActiveSelf: true } ? mainFocus : null);
+    }
 
     // ---- daily reward ----------------------------------------------------------------------
 
@@ -256,7 +280,11 @@ public sealed class MenuUIController : Component
         HideDailyPanel();
     }
 
-    public void HideDailyPanel() => loginRewardPanel?.SetActive(false);
+    public void HideDailyPanel()
+    {
+        loginRewardPanel?.SetActive(false);
+        Focus(menuPanel is { ActiveSelf: true } ? mainFocus : null);
+    }
 
     // ---- achievements ----------------------------------------------------------------------
 
@@ -323,6 +351,7 @@ public sealed class MenuUIController : Component
         AdMander.Report("HideAchie");
         panelAchie?.SetActive(false);
         menuPanel?.SetActive(true);
+        Focus(mainFocus);
     }
 
     // ---- screens and the back key ------------------------------------------------------------
@@ -338,6 +367,7 @@ public sealed class MenuUIController : Component
     {
         panel?.SetActive(false);
         menuPanel?.SetActive(true);
+        Focus(mainFocus);
     }
 
     /// <summary>Esc or the pad's B: closes the topmost screen, one at a time; on the main panel it asks to leave.</summary>
@@ -372,6 +402,7 @@ public sealed class MenuUIController : Component
     {
         menuShop?.hide();
         menuPanel?.SetActive(true);
+        Focus(mainFocus);
     }
 
     /// <summary>Every text of the menu again, from the pack in force (after a language change).</summary>

@@ -23,6 +23,9 @@ public sealed class ShopCoinUI : Component
 
     /// <summary>The panel's own captions (title, close, each pack's price caption), set from the pack in force.</summary>
     public Label? lbTitle, lbClose;
+
+    /// <summary>The balance's own screen; it hides with the in-game display (the S key, a face capture).</summary>
+    public SceneObject? coinDisplay;
     public string priceKey = "watchvideo";
 
     /// <summary>Real seconds the label takes to count to a new balance.</summary>
@@ -100,6 +103,12 @@ public sealed class ShopCoinUI : Component
 
     protected override void OnUpdate()
     {
+        if (coinDisplay != null)
+        {
+            var hud = GameController.instance?.UIs;
+            bool show = hud == null || hud.IsDestroyed || hud.ActiveSelf;
+            if (coinDisplay.ActiveSelf != show) coinDisplay.SetActive(show);
+        }
         if (lbCoin == null || countTime >= countSeconds && shown == countTo) return;
         countTime += Context.Time.UnscaledDeltaTime;
         float k = countSeconds <= 0f ? 1f : Math.Clamp(countTime / countSeconds, 0f, 1f);

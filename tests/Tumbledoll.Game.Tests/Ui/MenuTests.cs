@@ -261,12 +261,18 @@ public class MenuTests
         using var m = new MenuDriver();
         using var _ = m.Enter();
         m.Key(KeyCode.Escape);
-        // Focus starts on the topmost button; Down walks to Play, Enter presses it.
-        for (int i = 0; i < 6 && m.Context.FindObjectsOfType<Engine.Ui.Button>().FirstOrDefault(b => b.IsFocused)?.SceneObject.Name != "Play"; i++)
-            m.Key(KeyCode.Down);
-        Assert.Equal("Play", m.Context.FindObjectsOfType<Engine.Ui.Button>().First(b => b.IsFocused).SceneObject.Name);
+        string Focused() => m.Context.FindObjectsOfType<Engine.Ui.Button>().First(b => b.IsFocused).SceneObject.Name;
+        // The focus waits on Play; Down reaches the shop, Up comes back.
+        Assert.Equal("Play", Focused());
+        m.Key(KeyCode.Down);
+        Assert.Equal("Shop", Focused());
+        m.Key(KeyCode.Up);
         m.Key(KeyCode.Enter);
         Assert.True(m.Menu.levelPanel!.ActiveSelf);
+        // In the list the first level has the focus, and Enter opens it.
+        Assert.Equal("LevelItem", Focused().Replace("(Clone)", ""));
+        m.Key(KeyCode.Enter);
+        Assert.True(LoadUIAsync.instance!.IsLoading);
     }
 
     [Fact]
@@ -365,5 +371,29 @@ public class MenuTests
         foreach (int id in MenuUIController.FreeLevels) Assert.Contains("LEVEL" + id, owned);
         m.Menu.FreeUnlock();
         Assert.Equal(owned, m.Profile.listShopItemOwned);
+    }
+}
+
+public class ShowcaseTests
+{
+    [Fact]
+    public void The_showcase_launches_a_silent_doll_at_four_times_speed_and_goes_again_later()
+    {
+        using var m = new MenuDriver();
+        using var _ = m.Enter();
+        var visual = m.Context.FindObjectOfType<PhysicVisualMenu>()!;
+        var doll = visual.doll!;
+        Assert.False(doll.allowSound);
+        Assert.Null(GameController.instance);
+        m.Steps(30);
+        Assert.Equal(PhysicVisualMenu.ShowcaseTimeScale, m.Context.Time.TimeScale);
+        Assert.InRange(visual.launchedPower, PhysicVisualMenu.MinPower, PhysicVisualMenu.MaxPower);
+        var start = doll.transformToFollow.Transform.Position2;
+        m.Steps(60);
+        Assert.True((doll.transformToFollow.Transform.Position2 - start).Length() > 2f, "the doll moved");
+        m.Steps((int)(visual.replaySeconds * 60));
+        Assert.NotSame(doll, visual.doll);
+        Assert.True(doll.IsDestroyed);
+        Assert.Single(m.Context.FindObjectsOfType<Tumbledoll.Game.Ragdoll.Doll>());
     }
 }
