@@ -12,26 +12,17 @@ namespace Tumbledoll.Engine.Content;
 /// Writes JSON values into .NET objects by member name, with errors that name the file, the
 /// JSON path and what was expected. Handles numbers, booleans, texts, enums, arrays, lists,
 /// maps by text key, plain data objects, structs built from a number array ([x, y] for a
-/// vector, [r, g, b, a]), types that parse a text (a colour "#RRGGBB"), and references to
-/// scene objects and components ("@path" in the same template, "$id" another template).
+/// vector, [r, g, b, a]) and types that parse a text (a colour "#RRGGBB"). Numbers, texts and
+/// lists are checked against their <see cref="ContentRangeAttribute"/> and <see cref="ContentCountAttribute"/>.
 /// </summary>
 internal sealed class ContentBinder
 {
     private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
     private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> MemberCache = new();
 
-    private readonly Func<string, SceneObject>? templates;
-
-    public ContentBinder(string file, Func<string, SceneObject>? templates)
-    {
-        File = file;
-        this.templates = templates;
-    }
+    public ContentBinder(string file) => File = file;
 
     public string File { get; }
-
-    /// <summary>The template whose objects "@path" names; null for data files.</summary>
-    public SceneObject? Root { get; set; }
 
     public T Read<T>(JsonNode? node, string path) => (T)ReadValue(node, typeof(T), path)!;
 
@@ -59,10 +50,8 @@ internal sealed class ContentBinder
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return ReadReal(node, type, path);
         if (type.IsEnum) return ReadEnum(node, type, path);
 
-        if (IsReference(type) && StringOf(node) is { } reference && reference.Length > 0 && reference[0] is '@' or '$')
-            return ResolveReference(reference, type, path);
-        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
-            throw Mismatch(path, "a reference \"@Path/In/Template\" or \"$folder/template\"", node);
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface)
+            throw Error(path, $"a field of type {type.Name} cannot be read from content");
 
         if (type.IsArray) return ReadArray(node, type.GetElementType()!, path);
         if (ListElement(type) is { } element)
@@ -357,39 +346,6 @@ internal sealed class ContentBinder
         return mapLike && args[0] == typeof(string) ? args[1] : null;
     }
 
-    // ---- references -------------------------------------------------------------------------
-
-    private static bool IsReference(Type type)
-        => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
-
-    private object ResolveReference(string reference, Type type, string path)
-    {
-        SceneObject target;
-        if (reference[0] == '@')
-        {
-            if (Root == null) throw Error(path, $"\"{reference}\" names an object of a template, but this file is not a template");
-            var inner = reference[1..];
-            target = inner.Length == 0 ? Root : Root.Find(inner)
-                ?? throw Error(path, $"no object \"{inner}\" in this template (paths start below the root: \"@Child/Grandchild\")");
-        }
-        else
-        {
-            if (templates == null) throw Error(path, $"\"{reference}\" names a template, but no content library is loading this file");
-            try
-            {
-                target = templates(reference[1..]);
-            }
-            catch (ContentException e) when (e.JsonPath.Length == 0)
-            {
-                // A missing or unreadable file is this file's mistake; a broken one names itself.
-                throw Error(path, $"template \"{reference}\" cannot be loaded: {e.File}: {e.Detail}");
-            }
-        }
-        if (type == typeof(SceneObject)) return target;
-        return target.GetComponent(type)
-            ?? throw Error(path, $"\"{reference}\" has no {type.Name} component");
-    }
-
     // ---- messages ---------------------------------------------------------------------------
 
     public ContentException Error(string path, string detail) => ContentException.Problem(File, path, detail);
@@ -421,7 +377,6 @@ internal sealed class ContentBinder
         if (t == typeof(System.Numerics.Vector2)) return "an array [x, y]";
         if (t == typeof(System.Numerics.Vector3)) return "an array [x, y, z]";
         if (t.IsEnum) return $"one of {string.Join(", ", Enum.GetNames(t))}";
-        if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)) return "a reference \"@Path\" or \"$template\"";
         if (ByteColourConstructor(t) != null) return "a colour \"#RRGGBB\" or \"#RRGGBBAA\"";
         if (t.IsArray || ListElement(t) != null) return "an array";
         var parse = t.GetMethod("Parse", BindingFlags.Public | BindingFlags.Static, new[] { typeof(string) });

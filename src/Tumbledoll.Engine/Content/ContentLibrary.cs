@@ -1,18 +1,13 @@
-using Tumbledoll.Engine.Scene;
-
 namespace Tumbledoll.Engine.Content;
 
 /// <summary>
-/// The content folder: templates by relative path (loaded on first use and kept) and data files.
-/// A template id is its path without ".json", as "$dolls/doll0" names it inside content.
-/// Templates are shared definitions: place copies of them with <see cref="GameContext.Instantiate(SceneObject)"/>.
+/// The content folder. Every file is read the one way: into the definition class of its kind by
+/// member name (<see cref="LoadJson{T}"/>), then checked by the kind's reader, which builds the
+/// template (see <see cref="ContentKinds"/>). Paths are relative to the folder and never leave it.
 /// </summary>
 public sealed class ContentLibrary
 {
     public const string FolderName = "content";
-
-    private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
-    private readonly List<string> loading = new();
 
     public ContentLibrary(string contentRoot)
     {
@@ -22,45 +17,6 @@ public sealed class ContentLibrary
     }
 
     public string Root { get; }
-
-    /// <summary>The template at <paramref name="id"/> ("dolls/doll0", "dolls/doll0.json" or "$dolls/doll0"), loaded once.</summary>
-    public SceneObject LoadTemplate(string id)
-    {
-        var file = Normalise(id, ".json");
-        if (templates.TryGetValue(file, out var cached)) return cached;
-
-        int firstNew = loading.Count;
-        try
-        {
-            var text = ReadFile(file);
-            var reader = new TemplateReader(file, LoadTemplate);
-            SceneObject root;
-            try
-            {
-                root = reader.Build(JsonText.ParseNode(text, file));
-                // Registered before its fields are bound, so templates that name each other resolve.
-                templates[file] = root;
-                loading.Add(file);
-                reader.BindComponents();
-            }
-            catch (ContentException e) when (e.File == file)
-            {
-                throw e.Located(text);
-            }
-            if (firstNew == 0) loading.Clear();
-            return root;
-        }
-        catch
-        {
-            // Nothing half-built stays behind: templates started during this load go with it.
-            for (int i = loading.Count - 1; i >= firstNew; i--)
-            {
-                templates.Remove(loading[i]);
-                loading.RemoveAt(i);
-            }
-            throw;
-        }
-    }
 
     /// <summary>
     /// A data file (catalogue, poses, achievements, a level, a doll) read into <typeparamref name="T"/>
@@ -75,7 +31,7 @@ public sealed class ContentLibrary
         T value;
         try
         {
-            var read = new ContentBinder(file, LoadTemplate).ReadValue(JsonText.ParseNode(text, file), typeof(T), "$");
+            var read = new ContentBinder(file).ReadValue(JsonText.ParseNode(text, file), typeof(T), "$");
             value = read is T t ? t : throw ContentException.Problem(file, "$", $"expected {typeof(T).Name}, found null");
         }
         catch (ContentException e) when (e.File == file)
@@ -85,7 +41,7 @@ public sealed class ContentLibrary
         if (patch == null) return value;
         try
         {
-            return (T)new ContentBinder(patch.File, LoadTemplate).BindMembers(value!, typeof(T), patch.Values, patch.JsonPath);
+            return (T)new ContentBinder(patch.File).BindMembers(value!, typeof(T), patch.Values, patch.JsonPath);
         }
         catch (ContentException e) when (e.File == patch.File)
         {

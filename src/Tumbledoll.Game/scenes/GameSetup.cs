@@ -57,7 +57,6 @@ public sealed class GameSetup
     public void Populate(GameContext ctx)
     {
         using var scope = ctx.Enter();
-        ContentLoader.RegisterAssembly(typeof(GameSetup).Assembly);
         if (ctx.GetService<HostBridge>() == null) ctx.SetService(new HostBridge(ctx, new DesktopHost(ctx)));
         var store = ctx.GetService<SettingsStore>() ?? Settings ?? SettingsStore.OpenInMemory(ctx.Log.Write);
         ctx.SetService<IProfileStore>(new SettingsProfileStore(store));

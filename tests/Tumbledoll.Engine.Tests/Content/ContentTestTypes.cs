@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 
@@ -32,7 +33,8 @@ namespace Tumbledoll.Engine.Tests.Content
         public byte A { get; }
     }
 
-    public sealed class TestLimb : Component
+    /// <summary>Every kind of value a content field can take.</summary>
+    public sealed class TestRecord
     {
         public int hp;
         public float mass = 1f;
@@ -51,25 +53,26 @@ namespace Tumbledoll.Engine.Tests.Content
         public List<string> tags = new();
         public List<Vector2> outline = new();
         public Dictionary<string, int> weights = new();
-        public SceneObject? target;
-        public TestLimb? connected;
-        public TestLimb? self;
-        public SceneObject? effect;
-        public TestMarker? effectMarker;
         public float Weight { get; set; }
         public Action? callback;
+        public SceneObject? target;
     }
 
-    public sealed class TestMarker : Component
+    /// <summary>Fields with ranges, as every kind's definition has them.</summary>
+    public sealed class TestRanged
     {
-        public string note = "";
+        [ContentRange(0.02, 2)] public float radius { get; set; } = 0.1f;
+        [ContentRange(1, 200)] public int count { get; set; } = 1;
+        [ContentRange(-10, 10)] public Vector2 at { get; set; }
+        [ContentRange(0, 5), ContentCount(0, 3)] public List<float> steps { get; set; } = new();
+        [ContentCount(1, 8)] public string name { get; set; } = "x";
+        [ContentRange(0.5, 2)] public Dictionary<string, Vector2> build { get; set; } = new();
     }
 
     public sealed class TestEntry
     {
         public int id;
         public string name = "";
-        public SceneObject? template;
     }
 
     public sealed class TestTable
@@ -79,14 +82,4 @@ namespace Tumbledoll.Engine.Tests.Content
         public List<TestEntry> entries = new();
         public Dictionary<string, float> tuning = new();
     }
-}
-
-namespace Tumbledoll.Engine.Tests.Content.Left
-{
-    public sealed class TestTwin : Tumbledoll.Engine.Scene.Component { }
-}
-
-namespace Tumbledoll.Engine.Tests.Content.Right
-{
-    public sealed class TestTwin : Tumbledoll.Engine.Scene.Component { }
 }
