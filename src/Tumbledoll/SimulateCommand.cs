@@ -9,13 +9,19 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--record FILE | --replay FILE [--verify]] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
 
     /// <summary>Wall time one run may take (the warm-up counts as one): a 90 s run plays in well under a second.</summary>
     public const double DefaultWallLimitSeconds = 30;
 
     /// <summary>Exit code of a run stopped by the wall-time limit.</summary>
     public const int ExitTooSlow = 5;
+
+    /// <summary>Exit code of a replay file that is damaged, foreign or cannot be played.</summary>
+    public const int ExitBadReplay = 6;
+
+    /// <summary>Exit code of <c>--verify</c> when the replayed run differs from the one the file stores.</summary>
+    public const int ExitNotVerified = 7;
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -48,7 +54,9 @@ public static class SimulateCommand
             contentRoot = args[at + 1];
             args = args[..at].Concat(args[(at + 2)..]).ToArray();
         }
-        if (!TryParse(args, out var request, out bool json, out string? profile, out int runs, out string? problem))
+        if (!TakeReplayOptions(ref args, out var replay, out string? problem)
+            || !TryParse(args, out var request, out bool json, out string? profile, out int runs, out problem)
+            || !replay.Fits(args, runs, out problem))
         {
             error.WriteLine("tumbledoll simulate: " + problem);
             error.WriteLine(Usage);
@@ -72,7 +80,11 @@ public static class SimulateCommand
             error.Flush();
             Environment.Exit(ExitTooSlow);
         }, null, limit, Timeout.InfiniteTimeSpan);
-        try { return Play(request, setup, json, profile, runs, output, error); }
+        try
+        {
+            if (replay.Replay != null) return PlayReplay(replay, request.FrameRate, setup, json, output, error);
+            return Play(request, setup, json, profile, runs, replay.Record, output, error);
+        }
         catch (ContentException e)
         {
             error.WriteLine("tumbledoll simulate: the game's content is broken: " + e.Message);
@@ -80,7 +92,7 @@ public static class SimulateCommand
         }
     }
 
-    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, int runs, TextWriter output, TextWriter error)
+    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, int runs, string? record, TextWriter output, TextWriter error)
     {
         // Start-up: one throw-away run compiles the game's code paths, so the reported wall time
         // is the run itself. It plays on an in-memory profile and leaves no trace.
@@ -97,7 +109,19 @@ public static class SimulateCommand
             // Several runs play one after another on the same profile, seeds counting up.
             for (int i = 0; i < runs; i++)
             {
-                var result = Simulator.Run(request with { Seed = unchecked(request.Seed + i) }, setup);
+                var one = request with { Seed = unchecked(request.Seed + i) };
+                RunResult result;
+                if (record == null) result = Simulator.Run(one, setup);
+                else
+                {
+                    (result, var kept) = Simulator.Record(one, setup);
+                    try { ReplayFile.Save(record, kept); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        error.WriteLine($"tumbledoll simulate: cannot write the replay '{record}': {e.Message}");
+                        return 1;
+                    }
+                }
                 output.WriteLine(json ? JsonSerializer.Serialize(result, Json) : Describe(result));
             }
         }
@@ -108,6 +132,85 @@ public static class SimulateCommand
         }
         finally { setup.Settings?.Dispose(); }
         return 0;
+    }
+
+    /// <summary>`--replay FILE [--verify]`: plays the file's run headless and, asked to, checks it against the file's result.</summary>
+    private static int PlayReplay(ReplayOptions options, int frameRate, GameSetup setup, bool json, TextWriter output, TextWriter error)
+    {
+        Replay replay;
+        try { replay = ReplayFile.Load(options.Replay!); }
+        catch (ReplayException e)
+        {
+            error.WriteLine("tumbledoll simulate: the replay is refused: " + e.Message);
+            return ExitBadReplay;
+        }
+        if (replay.game != Replay.GameVersion)
+            error.WriteLine($"tumbledoll simulate: '{options.Replay}' was recorded by game version {replay.game}; this is {Replay.GameVersion}, which may play it differently");
+        RunResult result;
+        try
+        {
+            // As for a run: one throw-away playing first, so the wall time is the replay itself.
+            Simulator.Replay(replay, new GameSetup(setup.Content, setup.Catalogue, _ => { }), frameRate);
+            result = Simulator.Replay(replay, setup, frameRate);
+        }
+        catch (Exception e) when (e is ReplayException or ArgumentException)
+        {
+            error.WriteLine($"tumbledoll simulate: the replay '{options.Replay}' cannot be played: {e.Message}");
+            return ExitBadReplay;
+        }
+        output.WriteLine(json ? JsonSerializer.Serialize(result, Json) : Describe(result));
+        if (!options.Verify) return 0;
+        if (replay.result.DifferenceFrom(ReplayResult.Of(result)) is { } difference)
+        {
+            error.WriteLine($"tumbledoll simulate: '{options.Replay}' does not verify: played again, {difference}");
+            return ExitNotVerified;
+        }
+        error.WriteLine($"tumbledoll simulate: '{options.Replay}' verifies: {result.score.total} points, {result.brokenParts.Count} broken, {result.tornParts.Count} torn, as stored");
+        return 0;
+    }
+
+    private sealed record ReplayOptions(string? Record, string? Replay, bool Verify)
+    {
+        /// <summary>A replay brings its own loadout and seed; it cannot be combined with them or with several runs.</summary>
+        public bool Fits(string[] rest, int runs, out string? problem)
+        {
+            problem = null;
+            if (Verify && Replay == null) problem = "--verify needs --replay FILE";
+            else if (Record != null && Replay != null) problem = "--record and --replay cannot be used together";
+            else if (Replay != null && rest.FirstOrDefault(a => a is "--level" or "--doll" or "--vehicle" or "--kit" or "--pose" or "--power" or "--seed" or "--runs" or "--profile") is { } clash)
+                problem = $"--replay takes the run from the file; {clash} cannot be used with it";
+            else if (Record != null && runs > 1) problem = "--record keeps one run; it cannot be used with --runs";
+            return problem == null;
+        }
+    }
+
+    private static bool TakeReplayOptions(ref string[] args, out ReplayOptions options, out string? problem)
+    {
+        string? record = null, replay = null;
+        bool verify = false;
+        problem = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--verify": verify = true; break;
+                case "--record" or "--replay":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        problem = $"{args[i]} needs a file path";
+                        options = new ReplayOptions(null, null, false);
+                        return false;
+                    }
+                    if (args[i] == "--record") record = args[++i];
+                    else replay = args[++i];
+                    break;
+                default: rest.Add(args[i]); break;
+            }
+        }
+        args = rest.ToArray();
+        options = new ReplayOptions(record, replay, verify);
+        return true;
     }
 
     private static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,

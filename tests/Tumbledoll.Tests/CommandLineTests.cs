@@ -54,6 +54,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frobnicate", "1" }, "--frobnicate")]
     [InlineData(new[] { "--level", "99" }, "99")]
     [InlineData(new[] { "--frame-rate", "0" }, "--frame-rate")]
+    [InlineData(new[] { "--verify" }, "--verify")]
+    [InlineData(new[] { "--replay" }, "--replay")]
+    [InlineData(new[] { "--replay", "x.tdreplay", "--seed", "3" }, "--seed")]
+    [InlineData(new[] { "--record", "x.tdreplay", "--runs", "3" }, "--record")]
     [InlineData(new[] { "--frame-rate", "59.94" }, "--frame-rate")]
     public void Bad_simulate_arguments_exit_2_with_one_line_naming_them(string[] args, string named)
     {
@@ -150,5 +154,32 @@ public class CommandLineTests
             Assert.False(File.Exists(profile));
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_recorded_run_verifies_and_a_tampered_or_damaged_one_does_not()
+    {
+        var folder = Directory.CreateTempSubdirectory("tumbledoll-replay-");
+        try
+        {
+            string file = Path.Combine(folder.FullName, "run.tdreplay");
+            Assert.Equal(0, SimulateCommand.Run(new[] { "--level", "0", "--seed", "4", "--record", file }, new StringWriter(), new StringWriter()));
+            var error = new StringWriter();
+            Assert.Equal(0, SimulateCommand.Run(new[] { "--replay", file, "--verify", "--frame-rate", "75" }, new StringWriter(), error));
+            Assert.Contains("verifies", error.ToString());
+
+            string text = File.ReadAllText(file);
+            var total = System.Text.RegularExpressions.Regex.Match(text, "\"total\": (\\d+)");
+            File.WriteAllText(file, text.Replace(total.Value, $"\"total\": {int.Parse(total.Groups[1].Value) + 1}"));
+            error = new StringWriter();
+            Assert.Equal(SimulateCommand.ExitNotVerified, SimulateCommand.Run(new[] { "--replay", file, "--verify" }, new StringWriter(), error));
+            Assert.Contains("does not verify", error.ToString());
+
+            File.WriteAllText(file, "{\"format\": \"tumbledoll-replay\", \"version\": 1}");
+            error = new StringWriter();
+            Assert.Equal(SimulateCommand.ExitBadReplay, SimulateCommand.Run(new[] { "--replay", file }, new StringWriter(), error));
+            Assert.Contains("is missing", error.ToString());
+        }
+        finally { folder.Delete(recursive: true); }
     }
 }

@@ -203,6 +203,40 @@ public sealed class SettingsStore : IDisposable
 
     public bool HasKey(string key) => TryRead(key, out _, out _);
 
+    /// <summary>
+    /// Every well-formed stored value by key, an int or a string, in key order: a copy of the profile
+    /// as it stands (a replay starts its game on one). Damaged values are left out, as reads skip them.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object>> ReadAll()
+    {
+        var all = new List<KeyValuePair<string, object>>();
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            try
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = transaction;
+                cmd.CommandText = "SELECT key, kind, value FROM settings ORDER BY key;";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue;
+                    string key = reader.GetString(0), kind = reader.GetString(1);
+                    var value = reader.GetValue(2);
+                    if (key == ProbeKey) continue;
+                    if (kind == IntKind && value is long n && n is >= int.MinValue and <= int.MaxValue) all.Add(new(key, (int)n));
+                    else if (kind == TextKind && value is string text) all.Add(new(key, text));
+                }
+            }
+            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+            {
+                log.Once("settings-read-all", $"Stored settings: could not read '{Path}': {Describe(e)}.");
+            }
+        }
+        return all;
+    }
+
     // ---- writes ---------------------------------------------------------------------------
 
     /// <summary>Stores the value durably; false (and a log line) when it could not be written.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
@@ -10,7 +11,11 @@ using Tumbledoll.Game.Ui;
 namespace Tumbledoll.Game.Scenes;
 
 /// <summary>What to play in a headless run, and the display rate to pretend.</summary>
-public sealed record RunRequest(int Level = 0, int Doll = 0, int Vehicle = -1, int Kit = -1, int Pose = 0, float Power = 1f, int Seed = 1, int FrameRate = Simulator.DefaultFrameRate);
+public sealed record RunRequest(int Level = 0, int Doll = 0, int Vehicle = -1, int Kit = -1, int Pose = 0, float Power = 1f, int Seed = 1, int FrameRate = Simulator.DefaultFrameRate)
+{
+    /// <summary>Props placed in the level's slots before the launch.</summary>
+    public IReadOnlyList<ReplayProp> Props { get; init; } = Array.Empty<ReplayProp>();
+}
 
 /// <summary>
 /// Plays one run headless through the real gameplay scene, controller, doll and physics, at full
@@ -30,7 +35,39 @@ public static class Simulator
     /// <summary>Ticks allowed for the press and the bar's sweep before the launch.</summary>
     private const int LaunchMaxTicks = 60 * 5;
 
-    public static RunResult Run(RunRequest request, GameSetup setup)
+    public static RunResult Run(RunRequest request, GameSetup setup) => Play(request, setup, null, null).result;
+
+    /// <summary>Plays the request and keeps the run as a replay: its loadout, its input and its result.</summary>
+    public static (RunResult result, Replay replay) Record(RunRequest request, GameSetup setup)
+    {
+        var taken = new List<InputEvent>();
+        var (result, endTick) = Play(request, setup, null, taken);
+        var replay = new Replay
+        {
+            start = ReplayStart.Loadout,
+            level = request.Level,
+            doll = request.Doll,
+            vehicle = request.Vehicle,
+            kit = request.Kit,
+            props = new List<ReplayProp>(request.Props),
+            pose = request.Pose,
+            seed = request.Seed,
+            endTick = endTick,
+            events = taken,
+            result = ReplayResult.Of(result),
+        };
+        return (result, replay);
+    }
+
+    /// <summary>Plays a replay headless at a display rate; the result is the replayed run's, to compare with the file's.</summary>
+    public static RunResult Replay(Replay replay, GameSetup setup, int frameRate = DefaultFrameRate)
+    {
+        if (replay.start == ReplayStart.Session) return ReplaySession.Play(replay, setup, frameRate);
+        var request = new RunRequest(replay.level, replay.doll, replay.vehicle, replay.kit, replay.pose, 1f, replay.seed, frameRate) { Props = replay.props };
+        return Play(request, setup, new ReplayPlayer(replay.events), null).result;
+    }
+
+    private static (RunResult result, long endTick) Play(RunRequest request, GameSetup setup, IInputScript? script, List<InputEvent>? taken)
     {
         if (request.FrameRate < MinFrameRate || request.FrameRate > MaxFrameRate)
             throw new ArgumentException($"The frame rate must be from {MinFrameRate} to {MaxFrameRate} Hz, not {request.FrameRate}.");
@@ -51,11 +88,13 @@ public static class Simulator
         var doll = gc.currentDoll!;
         LoadoutCheck.Pose(request.Pose, doll, doll.savedPrefix ?? "NoVehicle");
         doll.loadPose(doll.savedPrefix ?? "NoVehicle", request.Pose);
+        PlaceProps(gc, request.Props);
         ctx.Tick();
 
         var bar = ctx.FindObjectOfType<IngameUIController>()?.pBar ?? throw new InvalidOperationException("The gameplay scene has no power bar.");
-        var director = new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power };
-        var loop = new FrameLoop(ctx, device: null, script: director);
+        script ??= new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power };
+        var loop = new FrameLoop(ctx, device: null, script: script);
+        if (taken != null) ctx.Input.Taken += taken.Add;
         double frameSeconds = 1.0 / request.FrameRate;
 
         // The run is measured from the state changes themselves, so it reads the same whichever
@@ -66,6 +105,7 @@ public static class Simulator
         float launched = 0f;
         bool started = false;
         RunResult? ended = null;
+        long endTick = 0;
         long limit = ctx.Time.TickCount + LaunchMaxTicks;
         void OnState(GAMESTATE s)
         {
@@ -81,6 +121,7 @@ public static class Simulator
             else if (s == GAMESTATE.POSTGAME && ended == null)
             {
                 watch.Stop();
+                endTick = ctx.Time.TickCount;
                 ended = Report(request, gc, doll, launched, ctx.Time.Time - time0, ctx.Time.PhysicsStepCount - steps0, watch.ElapsedMilliseconds);
             }
         }
@@ -90,20 +131,31 @@ public static class Simulator
         if (ended == null)
         {
             watch.Stop();
-            return Report(request, gc, doll, launched, started ? ctx.Time.Time - time0 : 0, started ? ctx.Time.PhysicsStepCount - steps0 : 0, watch.ElapsedMilliseconds) with { endedBy = "none" };
+            return (Report(request, gc, doll, launched, started ? ctx.Time.Time - time0 : 0, started ? ctx.Time.PhysicsStepCount - steps0 : 0, watch.ElapsedMilliseconds) with { endedBy = "none" }, ctx.Time.TickCount);
         }
 
         // The tally settled the reward as the run ended; credit it without waiting for the count-up.
         var profile = PlayerPersistentData.instance;
         var reward = ctx.FindObjectOfType<EndgameUIController>()?.reward;
         reward?.Credit(profile);
-        return ended with
+        return (ended with
         {
             coins = reward?.coins ?? 0,
             newBest = reward?.bestScore ?? false,
             balance = profile?.Coin ?? 0,
             saved = setup.Settings is { Saving: true },
-        };
+        }, endTick);
+    }
+
+    /// <summary>Puts each prop into the level's slot of that number.</summary>
+    private static void PlaceProps(GameController gc, IReadOnlyList<ReplayProp> props)
+    {
+        var placers = gc.currentLevel?.placers ?? Array.Empty<PropPlacer>();
+        foreach (var p in props)
+        {
+            if (p.slot >= placers.Length) throw new ArgumentException($"Level {gc.currentLevel?.levelID} has {placers.Length} prop slots; there is no slot {p.slot}.");
+            if (p.prop >= 0) gc.placeProp(p.prop, placers[p.slot]);
+        }
     }
 
     private static RunResult Report(RunRequest request, GameController gc, Doll doll, float launched, double gameSeconds, long steps, long wallMs)

@@ -1,0 +1,165 @@
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Storage;
+using Tumbledoll.Engine.Timing;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Flow;
+
+namespace Tumbledoll.Game.Scenes;
+
+/// <summary>
+/// A window session as a replay. The window's game is a function of its seed, its content, the
+/// profile it started on and its input from the first tick, so a session replay keeps those and
+/// plays them again on a copy of that profile: the player's own profile is never touched.
+/// </summary>
+public static class ReplaySession
+{
+    /// <summary>Opens the game as the window does: the game's objects, the level at that place in the list (or the first), the gameplay scene.</summary>
+    public static void Open(GameContext ctx, GameSetup setup, int? levelIndex)
+    {
+        setup.Populate(ctx);
+        using var scope = ctx.Enter();
+        var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
+        if (levelIndex is int level)
+        {
+            if (level < 0 || level >= flow.levelList.Length)
+                throw new ArgumentException($"There is no level at place {level}: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1}).");
+            flow.levelPrefab = flow.levelList[level];
+        }
+        ctx.Scenes.Load(GameplayScene.Name);
+    }
+
+    /// <summary>The level the game opened on, as its place in the catalogue's list.</summary>
+    public static int LevelIndex(GameContext ctx)
+    {
+        using var scope = ctx.Enter();
+        var flow = GameFlowData.instance;
+        return flow == null || flow.levelPrefab == null ? 0 : Math.Max(0, Array.IndexOf(flow.levelList, flow.levelPrefab));
+    }
+
+    public static List<ReplaySetting> Snapshot(SettingsStore store)
+        => store.ReadAll().Select(kv => kv.Value is int n ? new ReplaySetting(kv.Key, n, null) : new ReplaySetting(kv.Key, null, (string)kv.Value)).ToList();
+
+    /// <summary>A throw-away profile in memory holding the settings.</summary>
+    public static SettingsStore ProfileCopy(IEnumerable<ReplaySetting> settings, Action<string>? log = null)
+    {
+        var store = SettingsStore.OpenInMemory(log);
+        foreach (var s in settings)
+        {
+            if (s.number is int n) store.SetInt(s.key, n);
+            else store.SetString(s.key, s.text ?? "");
+        }
+        return store;
+    }
+
+    public static RunResult Play(Replay replay, GameSetup shared, int frameRate)
+    {
+        if (frameRate < Simulator.MinFrameRate || frameRate > Simulator.MaxFrameRate)
+            throw new ArgumentException($"The frame rate must be from {Simulator.MinFrameRate} to {Simulator.MaxFrameRate} Hz, not {frameRate}.");
+        using var store = ProfileCopy(replay.profile);
+        var setup = new GameSetup(shared.Content, shared.Catalogue, shared.Log) { Language = replay.language, Settings = store };
+        var ctx = new GameContext(replay.seed, setup.Log);
+        Open(ctx, setup, replay.startLevel);
+        var watch = new RunWatch(new ReplayPlayer(replay.events));
+        var loop = new FrameLoop(ctx, device: null, script: watch);
+        double frameSeconds = 1.0 / frameRate;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The watch sees the end of tick endTick before tick endTick + 1 runs.
+        while (ctx.Time.TickCount <= replay.endTick + 1) loop.Frame(frameSeconds);
+        clock.Stop();
+        using var scope = ctx.Enter();
+        if (watch.Ended is not { } run || run.endTick != replay.endTick)
+            return Describe(replay, ctx, clock.ElapsedMilliseconds) with { endedBy = "none" };
+        return run.result with { wallMs = clock.ElapsedMilliseconds };
+    }
+
+    private static RunResult Describe(Replay replay, GameContext ctx, long wallMs)
+    {
+        var gc = ctx.GetSingleton<GameController>();
+        var doll = gc?.currentDoll;
+        var s = gc?.score;
+        return new RunResult
+        {
+            level = replay.level,
+            doll = replay.doll,
+            vehicle = replay.vehicle,
+            kit = replay.kit,
+            pose = replay.pose,
+            seed = replay.seed,
+            wallMs = wallMs,
+            score = s == null ? new ScoreBreakdown() : RunWatch.Breakdown(s),
+            brokenParts = doll == null ? new() : new List<string>(doll.listBreakPart),
+            tornParts = doll == null ? new() : new List<string>(doll.listTearedPart),
+        };
+    }
+
+    /// <summary>
+    /// Watches a session between ticks: when a run has just ended it notes the run (the tick it ended
+    /// at, its loadout and result) and raises <see cref="RunEnded"/>. Another script may play inside it.
+    /// </summary>
+    public sealed class RunWatch(Engine.Platform.IInputScript? inner = null) : Engine.Platform.IInputScript
+    {
+        private GAMESTATE last = GAMESTATE.PREGAME_READY;
+        private long launchSteps;
+        private double launchTime;
+
+        public (long endTick, RunResult result)? Ended { get; private set; }
+        public event Action<long, RunResult>? RunEnded;
+
+        public void BeforeTick(GameContext game)
+        {
+            var gc = game.GetSingleton<GameController>();
+            if (gc != null)
+            {
+                var state = gc.State;
+                if (state == GAMESTATE.SIMULATING && last != GAMESTATE.SIMULATING && last != GAMESTATE.PAUSE)
+                {
+                    launchSteps = game.Time.PhysicsStepCount;
+                    launchTime = game.Time.Time;
+                }
+                if (state == GAMESTATE.POSTGAME && last != GAMESTATE.POSTGAME && gc.currentDoll is { } doll)
+                {
+                    long endTick = game.Time.TickCount - 1;
+                    var result = Result(game, gc, doll);
+                    Ended = (endTick, result);
+                    RunEnded?.Invoke(endTick, result);
+                }
+                last = state;
+            }
+            inner?.BeforeTick(game);
+        }
+
+        private RunResult Result(GameContext game, GameController gc, Ragdoll.Doll doll)
+        {
+            using var scope = game.Enter();
+            var level = gc.currentLevel;
+            return new RunResult
+            {
+                level = level == null ? 0 : level.levelID,
+                doll = gc.lastDollID,
+                vehicle = gc.lastVehicleID,
+                kit = gc.lastKitID,
+                pose = doll.currentPose,
+                seed = game.Random.Seed,
+                endedBy = gc.endedBy,
+                gameSeconds = Math.Round(game.Time.Time - launchTime, 3),
+                steps = game.Time.PhysicsStepCount - launchSteps,
+                score = Breakdown(gc.score),
+                brokenParts = new List<string>(doll.listBreakPart),
+                tornParts = new List<string>(doll.listTearedPart),
+                airTime = Math.Round(doll.TotalAirTime, 3),
+                flips = Rounding.IntegerPart(doll.TotalFlipCount),
+            };
+        }
+
+        internal static ScoreBreakdown Breakdown(Ragdoll.Score s) => new()
+        {
+            total = s.totalScore,
+            damage = s.damageScore,
+            air = s.airScore,
+            flip = s.flipScore,
+            boneBreak = s.boneBreakScore,
+            vehicle = s.vehicleScore,
+            dismember = s.dismemberScore,
+        };
+    }
+}
