@@ -61,7 +61,7 @@ public sealed class GameWindow
 
         var fonts = FontSet.Load(contentFolder, log);
         var textures = new TextureStore(contentFolder, log);
-        var world = new WorldRenderer(textures);
+        var world = new WorldRenderer(textures, fonts);
         var ui = new UiRenderer(fonts, textures);
         var ctx = new GameContext(seed: 1, log: log.Write);
         ctx.SetService(store);

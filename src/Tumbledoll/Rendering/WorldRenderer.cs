@@ -33,7 +33,13 @@ public sealed class WorldRenderer
     private GameCamera? camera;
     private Vector2 screenSize;
 
-    public WorldRenderer(TextureStore textures) => this.textures = textures;
+    private readonly SkyPainter skyPainter;
+
+    public WorldRenderer(TextureStore textures, FontSet? fonts = null)
+    {
+        this.textures = textures;
+        skyPainter = new SkyPainter(fonts);
+    }
 
     /// <summary>Sprites and emitters drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
@@ -76,6 +82,7 @@ public sealed class WorldRenderer
         if (sky != null && sky.IsActiveAndEnabled)
         {
             Raylib.DrawRectangleGradientV(0, 0, (int)screenSize.X, (int)screenSize.Y, sky.top.ToRaylib(), sky.bottom.ToRaylib());
+            if (camera != null) skyPainter.Draw(ctx, camera, screenSize);
             return;
         }
         Raylib.ClearBackground((camera?.backgroundColor ?? EColor.DarkGrey).ToRaylib());
