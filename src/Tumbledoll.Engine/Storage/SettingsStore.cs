@@ -36,13 +36,26 @@ public sealed class SettingsStore : IDisposable
     private SqliteTransaction? transaction;
     private bool transactionFailed;
 
-    private SettingsStore(SqliteConnection connection, string path, GameLog log, string? problem, bool inMemory = false)
+    private SettingsStore(SqliteConnection connection, string path, GameLog log, Exception? problem, bool inMemory = false)
     {
         this.connection = connection;
         this.log = log;
         Path = path;
-        Problem = problem;
+        if (problem != null)
+        {
+            Problem = Describe(problem);
+            problemKind = Classify(problem);
+        }
         InMemory = inMemory || problem != null;
+    }
+
+    private readonly StoreProblem problemKind;
+    private StoreProblem writeProblemKind;
+
+    /// <summary>An open that cannot go on, with the kind of reason.</summary>
+    private sealed class Refusal(StoreProblem kind, string message, Exception? inner = null) : IOException(message, inner)
+    {
+        public StoreProblem Kind { get; } = kind;
     }
 
     /// <summary>The file the values live in; for a fallback store, the file that could not be used.</summary>
@@ -64,6 +77,9 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Why changes are not reaching the file, or null: the store chosen to be in memory has none.</summary>
     public string? SaveProblem => Problem ?? writeProblem;
+
+    /// <summary>The kind of <see cref="SaveProblem"/>, or null while there is none.</summary>
+    public StoreProblem? SaveProblemKind => Problem != null ? problemKind : writeProblem != null ? writeProblemKind : null;
 
     /// <summary>Whether every change so far is on disk: a file store whose writes have all succeeded.</summary>
     public bool Saving => !InMemory && !WriteFailed;
@@ -90,7 +106,7 @@ public sealed class SettingsStore : IDisposable
                 try { Directory.CreateDirectory(folder); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    throw new IOException($"the folder '{folder}' cannot be created ({e.Message.TrimEnd('.')})", e);
+                    throw new Refusal(StoreProblem.CannotWrite, $"the folder '{folder}' cannot be created ({e.Message.TrimEnd('.')})", e);
                 }
             }
             conn = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -104,12 +120,12 @@ public sealed class SettingsStore : IDisposable
             Execute(conn, $"PRAGMA busy_timeout = {BusyTimeoutSeconds * 1000};");
             // Check before anything writes: a damaged file must stay exactly as it was found.
             var check = Scalar(conn, "PRAGMA quick_check;") as string;
-            if (check != "ok") throw new InvalidDataException($"the database is damaged ({check})");
+            if (check != "ok") throw new Refusal(StoreProblem.Damaged, $"the database is damaged ({check})");
             // Another program's database is not ours to change, even to add a table.
             var columns = Scalar(conn, "SELECT count(*) FROM pragma_table_info('settings') WHERE name IN ('key', 'kind', 'value');") as long?;
             var tables = Scalar(conn, "SELECT count(*) FROM sqlite_master;") as long?;
             if (columns is not (0 or 3) || (columns == 0 && tables != 0))
-                throw new InvalidDataException("the database is not a settings store (it has other tables)");
+                throw new Refusal(StoreProblem.OtherProgram, "the database is not a settings store (it has other tables)");
             bool fresh = columns == 0;
             try
             {
@@ -121,20 +137,18 @@ public sealed class SettingsStore : IDisposable
             catch (SqliteException e) when (!fresh)
             {
                 // Readable but not writable: play on from a copy of what it holds, saving nothing.
-                var problem = Describe(e);
                 var memory = CopyToMemory(conn);
                 conn.Dispose();
-                log.Write($"Stored settings: cannot save to '{path}': {problem}. Progress is kept in memory for this run only and the file is left untouched.");
-                return new SettingsStore(memory, path, log, problem);
+                log.Write($"Stored settings: cannot save to '{path}': {Describe(e)}. Progress is kept in memory for this run only and the file is left untouched.");
+                return new SettingsStore(memory, path, log, e);
             }
             return new SettingsStore(conn, path, log, null);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
         {
             conn?.Dispose();
-            var problem = Describe(e);
-            log.Write($"Stored settings: cannot use '{path}': {problem}. Settings are kept in memory for this run and the file is left untouched.");
-            return new SettingsStore(OpenMemory(), path, log, problem);
+            log.Write($"Stored settings: cannot use '{path}': {Describe(e)}. Settings are kept in memory for this run and the file is left untouched.");
+            return new SettingsStore(OpenMemory(), path, log, e);
         }
     }
 
@@ -295,7 +309,7 @@ public sealed class SettingsStore : IDisposable
             catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
             {
                 if (transaction != null) transactionFailed = true;
-                writeProblem ??= Describe(e);
+                WriteProblem(e);
                 log.Write($"Stored settings: could not {what} in '{Path}': {Describe(e)}.");
                 return false;
             }
@@ -318,7 +332,7 @@ public sealed class SettingsStore : IDisposable
             catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
                 // No lock to be had: the change runs on its own, and each write reports its failure.
-                writeProblem ??= Describe(e);
+                WriteProblem(e);
                 log.Write($"Stored settings: could not lock '{Path}' for a change: {Describe(e)}.");
                 return change();
             }
@@ -351,7 +365,7 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            writeProblem ??= Describe(e);
+            WriteProblem(e);
             log.Write($"Stored settings: could not finish a change in '{Path}': {Describe(e)}.");
         }
         log.Write($"Stored settings: a change was not saved to '{Path}'; the values stored before it stand.");
@@ -409,6 +423,26 @@ public sealed class SettingsStore : IDisposable
         cmd.CommandText = sql;
         return cmd.ExecuteScalar();
     }
+
+    private void WriteProblem(Exception e)
+    {
+        if (writeProblem != null) return;
+        writeProblem = Describe(e);
+        writeProblemKind = Classify(e);
+    }
+
+    private static StoreProblem Classify(Exception e) => e switch
+    {
+        Refusal r => r.Kind,
+        SqliteException { SqliteErrorCode: 26 } => StoreProblem.NotADatabase,
+        SqliteException { SqliteErrorCode: 11 } => StoreProblem.Damaged,
+        SqliteException { SqliteErrorCode: 8 } => StoreProblem.ReadOnly,
+        SqliteException { SqliteErrorCode: 13 } => StoreProblem.DiskFull,
+        SqliteException { SqliteErrorCode: 14 } => StoreProblem.CannotWrite,
+        SqliteException { SqliteErrorCode: 5 or 6 } => StoreProblem.Locked,
+        IOException or UnauthorizedAccessException => StoreProblem.CannotWrite,
+        _ => StoreProblem.Other,
+    };
 
     private static string Describe(Exception e) => e switch
     {

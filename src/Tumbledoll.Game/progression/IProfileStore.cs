@@ -16,4 +16,7 @@ public interface IProfileStore
 
     /// <summary>Why progress is not reaching the profile file, or null while it is (or was never meant to).</summary>
     string? NotSavingBecause { get; }
+
+    /// <summary>The kind of <see cref="NotSavingBecause"/>, for telling the player in their language.</summary>
+    Engine.Storage.StoreProblem? NotSavingKind { get; }
 }

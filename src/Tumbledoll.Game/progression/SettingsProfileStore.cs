@@ -17,4 +17,5 @@ public sealed class SettingsProfileStore : IProfileStore
     public void SetString(string key, string value) => store.SetString(key, value);
     public T Atomically<T>(Func<T> change) => store.Atomically(change);
     public string? NotSavingBecause => store.SaveProblem;
+    public StoreProblem? NotSavingKind => store.SaveProblemKind;
 }

@@ -1,5 +1,6 @@
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Storage;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Progression;
@@ -13,6 +14,8 @@ namespace Tumbledoll.Game.Ui;
 public sealed class ProfileNotice : Component
 {
     public const string TextKey = "profilenotsaved";
+    /// <summary>Each kind of reason has its text under this prefix and the kind's name in lower case.</summary>
+    public const string ReasonKeyPrefix = "profileproblem_";
     public const string FallbackText = "Progress is not being saved: {0}.";
 
     [RuntimeState] public bool shown;
@@ -21,17 +24,21 @@ public sealed class ProfileNotice : Component
     public static ProfileNotice Create(GameContext ctx)
         => ctx.Scenes.Persistent.Create("ProfileNotice").AddComponent<ProfileNotice>();
 
-    /// <summary>The notice's text in the language in force.</summary>
-    public static string Text(string why, ILanguageText? texts)
+    /// <summary>The notice's text in the language in force; a reason without a text of its own is shown as the store gave it.</summary>
+    public static string Text(string why, StoreProblem? kind, ILanguageText? texts)
     {
         var format = texts?.LanguageText(TextKey);
-        return GameAchievement.Format(string.IsNullOrEmpty(format) ? FallbackText : format, why);
+        var reason = kind is { } k and not StoreProblem.Other ? texts?.LanguageText(ReasonKey(k)) : null;
+        return GameAchievement.Format(string.IsNullOrEmpty(format) ? FallbackText : format, string.IsNullOrEmpty(reason) ? why : reason);
     }
+
+    public static string ReasonKey(StoreProblem kind) => ReasonKeyPrefix + kind.ToString().ToLowerInvariant();
 
     protected override void OnUpdate()
     {
-        if (shown || Context.GetService<IProfileStore>()?.NotSavingBecause is not { } why) return;
+        var store = Context.GetService<IProfileStore>();
+        if (shown || store?.NotSavingBecause is not { } why) return;
         shown = true;
-        Context.GetService<INotices>()?.Show(Text(why, GameFlowData.instance));
+        Context.GetService<INotices>()?.Show(Text(why, store.NotSavingKind, GameFlowData.instance));
     }
 }

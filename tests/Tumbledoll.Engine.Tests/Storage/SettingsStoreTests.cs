@@ -111,6 +111,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Assert.True(store.IsFallback, what);
             Assert.False(string.IsNullOrEmpty(store.Problem));
+            Assert.Contains(store.SaveProblemKind, new StoreProblem?[] { StoreProblem.NotADatabase, StoreProblem.Damaged });
             var line = Assert.Single(lines);
             Assert.Contains(path, line);
             Assert.Contains(store.Problem!, line);
@@ -164,12 +165,12 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
-    public static TheoryData<string, Action<string>> Unwritable => new()
+    public static TheoryData<string, StoreProblem, Action<string>> Unwritable => new()
     {
         // The table of an older or hand-made store: every upsert needs the key to be unique.
-        { "a settings table without its key", path => Sql(path, "CREATE TABLE settings (key TEXT, kind TEXT, value); INSERT INTO settings VALUES ('Coin', 'int', 500);") },
+        { "a settings table without its key", StoreProblem.Other, path => Sql(path, "CREATE TABLE settings (key TEXT, kind TEXT, value); INSERT INTO settings VALUES ('Coin', 'int', 500);") },
         // A header whose write version is newer than this SQLite: readable, never writable.
-        { "a file that is read-only", path =>
+        { "a file that is read-only", StoreProblem.ReadOnly, path =>
             {
                 Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value); INSERT INTO settings VALUES ('Coin', 'int', 500);");
                 var bytes = File.ReadAllBytes(path);
@@ -180,7 +181,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unwritable))]
-    public void A_file_that_cannot_be_written_is_found_at_open_and_play_goes_on_from_a_copy_in_memory(string what, Action<string> make)
+    public void A_file_that_cannot_be_written_is_found_at_open_and_play_goes_on_from_a_copy_in_memory(string what, StoreProblem kind, Action<string> make)
     {
         var path = FilePath();
         make(path);
@@ -191,6 +192,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.True(store.IsFallback, what);
             Assert.False(store.Saving);
             Assert.False(string.IsNullOrEmpty(store.SaveProblem));
+            Assert.Equal(kind, store.SaveProblemKind);
             var line = Assert.Single(lines);
             Assert.Contains(path, line);
             Assert.Contains(store.Problem!, line);

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tumbledoll.Engine.Storage;
 using Tumbledoll.Game.Ui;
 
 namespace Tumbledoll.Game.Tests.Progression;
@@ -23,7 +24,7 @@ public sealed class ProfileNoticeTests
         Assert.Equal(320, g.Profile.Coin); // what the file holds still counts for this run
         g.Context.Tick();
         var why = g.Store.SaveProblem!;
-        Assert.Equal(ProfileNotice.Text(why, g.Flow), Board(g).Showing);
+        Assert.Equal(ProfileNotice.Text(why, g.Store.SaveProblemKind, g.Flow), Board(g).Showing);
         Assert.Contains(why, Board(g).Showing);
 
         g.Run(NoticeBoard.ShowSeconds + 1f);
@@ -46,6 +47,20 @@ public sealed class ProfileNoticeTests
         File.WriteAllBytes(g.FilePath, new byte[(int)new FileInfo(g.FilePath).Length]);
         g.Profile.AddCoin(10);
         g.Context.Tick();
-        Assert.Contains(g.Store.SaveProblem!, Board(g).Showing);
+        Assert.Equal(StoreProblem.NotADatabase, g.Store.SaveProblemKind);
+        Assert.Equal(ProfileNotice.Text("", StoreProblem.NotADatabase, g.Flow), Board(g).Showing);
+        Assert.Contains(g.Flow.LanguageText(ProfileNotice.ReasonKey(StoreProblem.NotADatabase)), Board(g).Showing);
     }
+
+    [Fact]
+    public void Every_kind_of_reason_but_the_store_s_own_text_has_a_text_in_the_pack()
+    {
+        using var g = new ProfileGame();
+        foreach (var kind in Enum.GetValues<StoreProblem>().Where(k => k != StoreProblem.Other))
+            Assert.False(string.IsNullOrWhiteSpace(g.Flow.LanguageText(ProfileNotice.ReasonKey(kind))), kind.ToString());
+        Assert.Equal(ProfileNotice.Text("the table has no key", StoreProblem.Other, g.Flow),
+            GameAchievementFormat(g.Flow.LanguageText(ProfileNotice.TextKey), "the table has no key"));
+    }
+
+    private static string GameAchievementFormat(string format, string arg) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, arg);
 }
