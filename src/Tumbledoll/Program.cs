@@ -23,6 +23,7 @@ public static class Program
     {
         // Commands that run instead of the window, by their first argument.
         if (args.Length > 0 && args[0] == "simulate") return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..], Console.Out, Console.Error);
 
         CommandLine options;
         try { options = CommandLine.Parse(args); }
