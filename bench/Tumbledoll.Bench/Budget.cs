@@ -53,7 +53,38 @@ internal static class Budget
             Console.WriteLine($"{level,5} {meter.Steps,7} {whole,13:F4} {world,14:F4} {ratio,6:F2} {"≤1.10",6} {meter.OurBytes / (double)meter.Steps,12:F1} {"0",5} {allocating.Count + " of " + meter.Steps,12} {p90,8} {max,8} {meter.WorldBytes / (double)meter.Steps,14:F0}");
         }
         Console.WriteLine($"worst ratio {worstRatio:F2} (goal ≤ 1.10): {(worstRatio <= 1.10 ? "met" : "NOT met")}");
+
+        // Steady state as a player has it: play again in the same scene, as the window does.
+        Console.WriteLine();
+        Console.WriteLine($"steady state: {PlayAgainRuns} runs in one gameplay scene (play again), the first left out");
+        Console.WriteLine($"{"level",5} {"steps",7} {"ratio",6} {"ours B/step",12} {"goal",5} {"alloc steps",12} {"max B",8}");
+        foreach (int level in levels)
+        {
+            var ctx = setup.CreateContext(1);
+            using var scope = ctx.Enter();
+            var flow = GameFlowData.instance!;
+            flow.levelPrefab = Array.Find(flow.levelList, l => l.levelID == level);
+            ctx.Scenes.Load(GameplayScene.Name);
+            ctx.Run(2);
+            var gc = GameController.instance!;
+            for (int run = 0; run < PlayAgainRuns; run++)
+            {
+                if (run == 1) meter.Reset();
+                gc.startSimulate(Power);
+                ctx.RunUntil(() => gc.State == GAMESTATE.POSTGAME, Simulator.MaxTicks);
+                ctx.Run(30);
+                gc.resetSimulate();
+                ctx.Run(2);
+            }
+            int allocating = 0;
+            long most = 0;
+            foreach (long b in meter.OurBytesPerStep) if (b > 0) { allocating++; most = Math.Max(most, b); }
+            double ratio = (double)meter.WholeTicks / meter.WorldTicks;
+            Console.WriteLine($"{level,5} {meter.Steps,7} {ratio,6:F2} {meter.OurBytes / (double)meter.Steps,12:F1} {"0",5} {allocating + " of " + meter.Steps,12} {most,8}");
+        }
     }
+
+    private const int PlayAgainRuns = 6;
 
     public static void ColdAndWarm()
     {

@@ -85,6 +85,20 @@ public sealed class ParticleEmitter : Component
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => playing = false;
 
+    /// <summary>
+    /// Makes a used emitter as good as a fresh copy while its object is switched off: no
+    /// particles, and when the object is next switched on it starts, and plays, again.
+    /// </summary>
+    public void Rearm()
+    {
+        particles?.Clear();
+        playing = false;
+        everPlayed = false;
+        elapsed = 0f;
+        emitDebt = 0f;
+        started = false;
+    }
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => particles?.Clear();
 

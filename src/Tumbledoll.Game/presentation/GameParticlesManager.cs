@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
@@ -8,9 +9,14 @@ using Tumbledoll.Game.Common;
 namespace Tumbledoll.Game.Presentation;
 
 /// <summary>
-/// The gameplay scene's one spawner of short-lived effects: copies an effect template at a
-/// point, keeps it for a fixed game-time life, then removes it; bleeds a torn limb's stump.
-/// Keeps every live copy so a new run can wipe them all at once. Plays no sound.
+/// The gameplay scene's one spawner of short-lived effects: a fresh copy of an effect template
+/// at a point for every hit, kept for a fixed game-time life, then taken away; bleeds a torn
+/// limb's stump. Keeps every live copy so a new run can wipe them all at once. Plays no sound.
+///
+/// Under the hood a copy whose life is over goes back to a pool of its template rather than
+/// away, and the next effect of that template takes it: moved, switched on and re-armed, it
+/// plays exactly as a new copy would (its particles come out at the next start, in the same
+/// order), without a copy of the template being made in the middle of a physics step.
 /// </summary>
 public sealed class GameParticlesManager : Component, IParticleEffects
 {
@@ -37,6 +43,23 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     public SceneObject? exploSmallParticle;
     [RuntimeState] public List<SceneObject> instantiatedPaticles = new();
 
+    /// <summary>Effects shown so far (each hit's own, pooled copy or not).</summary>
+    [RuntimeState] public int shownCount;
+
+    private readonly record struct Life(SceneObject Copy, SceneObject? Template, double Until);
+
+    [RuntimeState] private readonly List<Life> lives = new();
+    /// <summary>Pools by recipe: two templates with the same settings make the same copies (a new doll's blood is the last one's).</summary>
+    [RuntimeState] private readonly Dictionary<string, Stack<SceneObject>> pools = new(StringComparer.Ordinal);
+    [RuntimeState] private readonly Dictionary<SceneObject, string> recipes = new(ReferenceEqualityComparer.Instance);
+    private static readonly WaitSeconds BleedWait = new(BleedStep);
+
+    /// <summary>Copies of each of the scene's own effects made while the scene loads, so hits need not make them.</summary>
+    public const int BloodPool = 12, DustPool = 10, GearPool = 6, MeteorPool = 4, ExplodePool = 2, ExplodeSmallPool = 3;
+
+    /// <summary>Most copies kept of one template; more go away when their life is over.</summary>
+    public const int MaxPooled = 48;
+
     protected override void OnCreate()
     {
         if (!RegisterSingleton<GameParticlesManager>()) return;
@@ -49,19 +72,135 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         meteorParticle ??= GameEffects.MeteorImpact();
         explodeParticle ??= GameEffects.Explosion();
         exploSmallParticle ??= GameEffects.SmallExplosion();
+        Prewarm(bloodParticlePrefab, BloodPool);
+        Prewarm(dustParticlePrefab, DustPool);
+        Prewarm(gearParticlePrefab, GearPool);
+        Prewarm(meteorParticle, MeteorPool);
+        Prewarm(explodeParticle, ExplodePool);
+        Prewarm(exploSmallParticle, ExplodeSmallPool);
+    }
+
+    /// <summary>
+    /// Puts switched-off copies of a template in its pool. They are copied switched off, so they
+    /// neither start nor draw a random number until an effect takes them, exactly like a copy
+    /// made at the hit.
+    /// </summary>
+    private void Prewarm(SceneObject? template, int count)
+    {
+        if (template == null || count <= 0) return;
+        var pool = PoolOf(template);
+        bool active = template.ActiveSelf;
+        template.SetActive(false);
+        try
+        {
+            for (int i = 0; i < count; i++) pool.Push(KeepForPool(Context.Instantiate(template, Vector2.Zero, 0f)));
+        }
+        finally { template.SetActive(active); }
+    }
+
+    private bool IsOwnTemplate(SceneObject t)
+        => t == bloodParticlePrefab || t == dustParticlePrefab || t == gearParticlePrefab
+        || t == meteorParticle || t == explodeParticle || t == exploSmallParticle;
+
+    private Stack<SceneObject> PoolOf(SceneObject template)
+    {
+        if (!recipes.TryGetValue(template, out var recipe)) recipes[template] = recipe = Recipe(template);
+        if (!pools.TryGetValue(recipe, out var pool)) pools[recipe] = pool = new Stack<SceneObject>();
+        return pool;
+    }
+
+    /// <summary>What makes a copy look as it does: the template's name, and every setting of every component, children included.</summary>
+    private static string Recipe(SceneObject template)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var o in template.SelfAndDescendants())
+        {
+            b.Append(o.Name).Append('|').Append(o.ActiveSelf).Append('|').Append(o.Transform.LocalPosition).Append(o.Transform.LocalRotation).Append(o.Transform.LocalScale).Append('{');
+            foreach (var c in o.Components)
+            {
+                b.Append(c.GetType().FullName).Append('(');
+                foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+                    b.Append(f.Name).Append('=').Append(System.Convert.ToString(f.GetValue(c), System.Globalization.CultureInfo.InvariantCulture)).Append(';');
+                b.Append(')');
+            }
+            b.Append('}');
+        }
+        return b.ToString();
     }
 
     public void showParticle(SceneObject particle, Vector2 position, Vector3 euler, SceneObject? parent, float aliveTime)
-        => StartRoutine(coroShowParticle(particle, position, euler, parent, aliveTime));
+    {
+        var copy = Take(particle, position, euler.Z);
+        instantiatedPaticles.Add(copy);
+        shownCount++;
+        if (parent != null) copy.SetParent(parent, keepWorldPose: true);
+        lives.Add(new Life(copy, parent == null ? particle : null, Context.Time.Time + aliveTime));
+    }
 
+    /// <summary>Shows an effect for a while, as a routine others can wait on.</summary>
     public IEnumerator coroShowParticle(SceneObject particle, Vector2 position, Vector3 euler, SceneObject? parent, float aliveTime)
     {
-        var copy = Context.Instantiate(particle, position, euler.Z);
-        instantiatedPaticles.Add(copy);
-        if (parent != null) copy.SetParent(parent, keepWorldPose: true);
+        showParticle(particle, position, euler, parent, aliveTime);
         yield return new WaitSeconds(aliveTime);
-        instantiatedPaticles.Remove(copy);
-        Context.Destroy(copy);
+    }
+
+    private SceneObject Take(SceneObject template, Vector2 position, float rotation)
+    {
+        var pool = PoolOf(template);
+        while (pool.Count > 0)
+            {
+                var copy = pool.Pop();
+                if (copy.IsDestroyed) continue;
+                var z = template.Transform.LocalPosition.Z;
+                copy.Transform.Position = new Vector3(position, z);
+                copy.Transform.Rotation = rotation;
+                var components = copy.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is ParticleEmitter e) e.Rearm();
+                copy.SetActive(template.ActiveSelf);
+                return copy;
+            }
+        return KeepForPool(Context.Instantiate(template, position, rotation));
+    }
+
+    /// <summary>
+    /// The spawner decides when a copy goes, so its emitters do not remove it when their particles
+    /// are out (nothing shows either way): it can go back to the pool instead.
+    /// </summary>
+    private static SceneObject KeepForPool(SceneObject copy)
+    {
+        var components = copy.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ParticleEmitter e) e.autoDestroy = false;
+        return copy;
+    }
+
+    /// <summary>Takes an effect whose life is over off the screen and keeps it for the next of its kind.</summary>
+    private void Retire(in Life life)
+    {
+        instantiatedPaticles.Remove(life.Copy);
+        var copy = life.Copy;
+        // A copy that was hung on a moving object, or that removed itself, is not reused.
+        if (life.Template == null || copy.IsDestroyed) { Context.Destroy(copy); return; }
+        var pool = PoolOf(life.Template);
+        if (pool.Count >= MaxPooled) { Context.Destroy(copy); return; }
+        copy.SetActive(false);
+        pool.Push(copy);
+    }
+
+    // After the tick's updates, where a routine's wait for the same game time would have ended.
+    protected override void OnLateUpdate()
+    {
+        if (lives.Count == 0) return;
+        double now = Context.Time.Time;
+        int kept = 0;
+        for (int i = 0; i < lives.Count; i++)
+        {
+            var life = lives[i];
+            if (now >= life.Until - 1e-9) Retire(life);
+            else lives[kept++] = life;
+        }
+        lives.RemoveRange(kept, lives.Count - kept);
     }
 
     public void showBloodParticle(Vector2 position) => Spawn(bloodParticlePrefab, position, BloodLife);
@@ -88,8 +227,8 @@ public sealed class GameParticlesManager : Component, IParticleEffects
             timeRun += timeStep;
             var so = part.SceneObject;
             var at = so.Children.Count > StumpChild ? so.Children[StumpChild].Transform.Position2 : so.Transform.Position2;
-            StartRoutine(coroShowParticle(particle, at, new Vector3(0f, 0f, so.Transform.Rotation), null, SpurtLife));
-            yield return new WaitSeconds(timeStep);
+            showParticle(particle, at, new Vector3(0f, 0f, so.Transform.Rotation), null, SpurtLife);
+            yield return BleedWait;
         }
         yield return null;
     }
@@ -98,8 +237,23 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     public void ResetParticles()
     {
         StopAllRoutines();
+        foreach (var life in lives) Retire(life);
+        lives.Clear();
         foreach (var copy in instantiatedPaticles)
             if (!copy.IsDestroyed) Context.Destroy(copy);
         instantiatedPaticles.Clear();
+        // Templates handed in by others (a doll's blood) come new with each doll: the pools stay
+        // (a new doll's blood has the same recipe), the note of which object had which recipe goes.
+        foreach (var template in recipes.Keys.ToArray())
+            if (!IsOwnTemplate(template)) recipes.Remove(template);
+    }
+
+    /// <summary>Whether an effect copy is on screen: live, switched on, not yet taken away.</summary>
+    public bool IsShown(SceneObject copy) => !copy.IsDestroyed && copy.ActiveSelf && instantiatedPaticles.Contains(copy);
+
+    protected override void OnDestroyed()
+    {
+        pools.Clear();
+        lives.Clear();
     }
 }

@@ -23,6 +23,8 @@ public sealed class IngameUIController : Component
     [RuntimeState] public GameFlowData? data;
     /// <summary>The level's best as last read from the profile: read at each change of state, not at every point scored.</summary>
     [RuntimeState] private int shownBest = -1;
+    /// <summary>A total scored inside a physics step, shown at the tick's update (the label's text is made once a tick, not once a hit).</summary>
+    [RuntimeState] private int pendingScore = -1;
     public PowerBar? pBar;
     public SceneObject? groupBottomPrepare, groupBottomPropPlacing, groupBottomSimulating;
     public SceneObject? simulating, pause, endgame;
@@ -69,7 +71,7 @@ public sealed class IngameUIController : Component
         }
         if (gameController == null) return;
         gameController.OnStateChange += OnGameStateChange;
-        gameController.score.OnScoreChange += ShowScore;
+        gameController.score.OnScoreChange += NoteScore;
         OnGameStateChange(GAMESTATE.PREGAME_READY);
         iMultilang?.ChangeLanguage(data?.selectedLangpack ?? Engine.Content.JsonText.Empty);
         ShowScore(gameController.score.totalScore);
@@ -79,7 +81,7 @@ public sealed class IngameUIController : Component
     {
         if (gameController == null || gameController.IsDestroyed) return;
         gameController.OnStateChange -= OnGameStateChange;
-        gameController.score.OnScoreChange -= ShowScore;
+        gameController.score.OnScoreChange -= NoteScore;
     }
 
     public void OnGameStateChange(GAMESTATE state)
@@ -125,8 +127,15 @@ public sealed class IngameUIController : Component
         }
     }
 
+    private void NoteScore(int total)
+    {
+        if (Context.Time.InPhysicsStep) pendingScore = total;
+        else ShowScore(total);
+    }
+
     protected override void OnUpdate()
     {
+        if (pendingScore >= 0) { ShowScore(pendingScore); pendingScore = -1; }
         var gc = gameController;
         if (gc == null) return;
         tapHint?.SetActive(gc.counting && gc.State == GAMESTATE.SIMULATING && pBar is { LastLaunchWasTap: true });
@@ -158,6 +167,7 @@ public sealed class IngameUIController : Component
 
     public void ShowScore(int total)
     {
+        pendingScore = -1;
         if (lbScore != null) lbScore.text = total.ToString(CultureInfo.InvariantCulture);
         if (shownBest < 0) ShowBest();
     }

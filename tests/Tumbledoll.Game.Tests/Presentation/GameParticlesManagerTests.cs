@@ -75,10 +75,38 @@ public class GameParticlesManagerTests
         Assert.Contains(copy.GetComponents<ParticleEmitter>(), e => e.AliveCount > 0);
 
         stage.Run(life - 0.1f);
-        Assert.False(copy.IsDestroyed); // outlives its own particles: the spawner decides
+        Assert.True(m.IsShown(copy)); // outlives its own particles: the spawner decides
         stage.Run(0.15f);
-        Assert.True(copy.IsGone);
+        Assert.False(m.IsShown(copy));
+        Assert.Empty(stage.Context.FindObjectsOfType<ParticleEmitter>());
         Assert.Empty(m.instantiatedPaticles);
+    }
+
+    [Fact]
+    public void A_copy_whose_life_is_over_plays_the_next_effect_of_its_kind_as_a_fresh_one()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        m.showDustParticle(Vector2.Zero);
+        var first = m.instantiatedPaticles[0];
+        stage.Run(Stage.Frame);
+        int burst = first.GetComponent<ParticleEmitter>()!.AliveCount;
+        stage.Run(GameParticlesManager.DustLife + 0.1f);
+        Assert.False(m.IsShown(first));
+
+        var at = new Vector2(30f, 4f);
+        m.showDustParticle(at);
+        var second = Assert.Single(m.instantiatedPaticles);
+        Assert.Same(first, second);
+        Assert.Equal(at, second.Transform.Position2);
+        var e = second.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(0, e.AliveCount); // nothing of the old puff is left over
+        stage.Run(Stage.Frame);
+        Assert.Equal(burst, e.AliveCount);
+        Assert.All(e.Particles, p => Assert.InRange(Vector2.Distance(p.Position, at), 0f, 1.5f));
+        Assert.Equal(2, m.shownCount);
     }
 
     [Fact]
@@ -91,20 +119,19 @@ public class GameParticlesManagerTests
         m.showDustParticle(Vector2.Zero);
         var puff = m.instantiatedPaticles[0];
         stage.Run(1.9f);
-        Assert.False(puff.IsDestroyed);
-        Assert.Equal(1, stage.Context.Routines.RunningCount);
+        Assert.True(m.IsShown(puff));
 
         m.ResetParticles();
-        Assert.True(puff.IsDestroyed);
+        Assert.False(m.IsShown(puff));
         Assert.Empty(m.instantiatedPaticles);
         Assert.Equal(0, stage.Context.Routines.RunningCount);
 
         m.showDustParticle(Vector2.One); // a new run's effects are untouched by the old lifetime
         var fresh = m.instantiatedPaticles[0];
         stage.Run(1f);
-        Assert.True(puff.IsGone);
-        Assert.False(fresh.IsDestroyed);
+        Assert.True(m.IsShown(fresh));
         Assert.Same(fresh, Assert.Single(m.instantiatedPaticles));
+        Assert.Equal(Vector2.One, fresh.Transform.Position2);
     }
 
     [Theory]
@@ -120,9 +147,9 @@ public class GameParticlesManagerTests
         m.showDustParticle(Vector2.Zero);
         var puff = m.instantiatedPaticles[0];
         stage.Run(stillThere);
-        Assert.False(puff.IsDestroyed);
+        Assert.True(m.IsShown(puff));
         stage.Run(gone - stillThere);
-        Assert.True(puff.IsGone);
+        Assert.False(m.IsShown(puff));
     }
 
     [Fact]
@@ -135,7 +162,7 @@ public class GameParticlesManagerTests
         m.showDustParticle(Vector2.Zero);
         stage.Context.Time.TimeScale = 0f;
         stage.Run(10f);
-        Assert.False(m.instantiatedPaticles[0].IsDestroyed);
+        Assert.True(m.IsShown(m.instantiatedPaticles[0]));
     }
 
     [Fact]
@@ -161,9 +188,11 @@ public class GameParticlesManagerTests
             mostAlive = Math.Max(mostAlive, m.instantiatedPaticles.Count);
             stage.Context.Tick();
         }
-        Assert.Equal(76, seen.Count);
-        // 1 s spurts, one every 0.04 s (three frames at 60 per second): a couple of dozen at once.
+        Assert.Equal(76, m.shownCount);
+        // 1 s spurts, one every 0.04 s (three frames at 60 per second): a couple of dozen at once,
+        // and no more copies than that: a spurt whose life is over plays a later one.
         Assert.InRange(mostAlive, 18, 26);
+        Assert.InRange(seen.Count, mostAlive, mostAlive + 1);
         Assert.Empty(m.instantiatedPaticles);
     }
 
@@ -182,7 +211,7 @@ public class GameParticlesManagerTests
 
         m.ResetParticles();
         stage.Run(Stage.Frame);
-        Assert.All(live, o => Assert.True(o.IsGone));
+        Assert.All(live, o => Assert.False(m.IsShown(o)));
         stage.Run(2.5f);
         Assert.Empty(m.instantiatedPaticles);
         Assert.Empty(stage.Context.FindObjectsOfType<ParticleEmitter>());
