@@ -27,6 +27,8 @@ public sealed class Button : Component
     public Color disabledColor = new(150, 150, 156, 200);
     /// <summary>How much the button shrinks while held, so a press reads at a glance.</summary>
     public float pressedScale = 0.95f;
+    /// <summary>How much the button grows under the pointer, so the player sees what a click would hit.</summary>
+    public float hoverScale = 1.05f;
 
     public event Action<Button>? Clicked;
     public event Action<Button>? Pressed;

@@ -119,8 +119,12 @@ public sealed class UiCanvas : Component
         if (main != null && main.anchor != UiAnchor.None) pos += Widget.AnchorPoint(parentRect, main.anchor);
         var button = o.GetComponent<Button>();
         var local = Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
-        // A held button shrinks on screen only: its hit area stays put so the release still lands on it.
-        float press = button is { IsPressed: true, interactable: true } ? button.pressedScale : 1f;
+        // A held button shrinks and a hovered one grows on screen only: the hit area stays put, so
+        // the release still lands on it and the hover does not flicker at its edge.
+        float press = button is not { interactable: true } ? 1f
+            : button.IsPressed ? button.pressedScale
+            : button.IsHovered ? button.hoverScale
+            : 1f;
         var m = Matrix3x2.CreateScale(t.LocalScale * press) * local * parent;
         var hit = Matrix3x2.CreateScale(t.LocalScale) * local * parentHit;
 

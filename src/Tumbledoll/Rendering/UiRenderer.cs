@@ -27,6 +27,7 @@ public sealed class UiRenderer : ITextMeasurer
     private const float RadialStepDegrees = 4f;
     private const float FocusRingGap = 6f;
     private const float FocusRingWidth = 4f;
+    private static readonly EColor HoverRing = new(255, 255, 255, 230);
     private static readonly EColor FocusRing = new(255, 255, 255, 230);
     private static readonly EColor Placeholder = new(255, 0, 200, 160);
 
@@ -82,6 +83,12 @@ public sealed class UiRenderer : ITextMeasurer
             {
                 var r = Grow(item.Widget.LocalRect, FocusRingGap);
                 Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, r.Height / 2f), CornerSegments, FocusRingWidth, FocusRing.WithAlpha(item.Alpha).ToRaylib());
+            }
+            else if (button is { IsHovered: true, interactable: true, IsPressed: false } && item.Widget is UiSprite)
+            {
+                // Under the pointer: a light rim as well as the slight growth.
+                var r = Grow(item.Widget.LocalRect, FocusRingGap * 0.5f);
+                Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, r.Height / 2f), CornerSegments, FocusRingWidth * 0.6f, HoverRing.WithAlpha(item.Alpha * 0.8f).ToRaylib());
             }
             Rlgl.PopMatrix();
         }

@@ -49,6 +49,42 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_release_away_from_the_button_cancels_instead_of_clicking()
+    {
+        var (ui, button, log) = OneButton();
+        var receiver = ui.Add("receiver", Vector2.Zero).AddComponent<Receiver>();
+        button.Bind(receiver, nameof(Receiver.Launch));
+        button.cancelTarget = receiver; button.cancelOperation = nameof(Receiver.HoldUp);
+        ui.Mouse(new Vector2(640, 360), down: true);
+        ui.Mouse(new Vector2(900, 360), down: true);
+        ui.Mouse(new Vector2(900, 360), down: false);
+        Assert.Equal(new[] { "up" }, receiver.calls);
+        ui.Mouse(new Vector2(640, 360), down: true);
+        ui.Mouse(new Vector2(640, 360), down: false);
+        Assert.Equal(new[] { "up", "launch" }, receiver.calls);
+    }
+
+    [Fact]
+    public void A_hovered_button_grows_on_screen_while_its_hit_area_stays()
+    {
+        var (ui, button, _) = OneButton();
+        var sprite = button.SceneObject.GetComponent<Widget>()!;
+        ui.Mouse(new Vector2(100, 100), down: false);
+        var rest = sprite.Placement!.Bounds;
+        ui.Mouse(new Vector2(640, 360), down: false);
+        ui.Mouse(new Vector2(640, 360), down: false);
+        Assert.True(button.IsHovered);
+        var item = sprite.Placement!;
+        var drawn = sprite.LocalRect.Transformed(item.Matrix);
+        Assert.Equal(rest.Width * button.hoverScale, drawn.Width, 2);
+        Assert.Equal(rest, item.Bounds);
+        ui.Mouse(new Vector2(100, 100), down: false);
+        ui.Mouse(new Vector2(100, 100), down: false);
+        Assert.False(button.IsHovered);
+        Assert.Equal(rest.Width, sprite.LocalRect.Transformed(sprite.Placement!.Matrix).Width, 2);
+    }
+
+    [Fact]
     public void Release_away_from_the_button_releases_without_a_click()
     {
         var (ui, _, log) = OneButton();
