@@ -6,6 +6,32 @@ namespace Tumbledoll.Game.Tests.Content;
 
 public class CatalogueTests
 {
+    [Fact]
+    public void Every_shipped_catalogue_entry_loads_and_stands_in_a_scene()
+    {
+        var content = new ContentLibrary(ContentLibrary.FindContentRoot());
+        var index = System.Text.Json.Nodes.JsonNode.Parse(content.ReadText(Catalogue.FileName))!;
+        var catalogue = Catalogue.Load(content);
+        Assert.Equal(index["levels"]!.AsArray().Count, catalogue.Levels.Count);
+        Assert.Equal(index["dolls"]!.AsArray().Count, catalogue.Dolls.Count);
+        Assert.Equal(index["vehicles"]!.AsArray().Count, catalogue.Vehicles.Count);
+        Assert.Equal(index["kits"]!.AsArray().Count, catalogue.Kits.Count);
+        Assert.Equal(index["props"]!.AsArray().Count, catalogue.Props.Count);
+
+        var templates = catalogue.Levels.Select(l => l.SceneObject)
+            .Concat(catalogue.Dolls.Concat(catalogue.Vehicles).Concat(catalogue.Kits).Concat(catalogue.Props).Select(i => i.SceneObject));
+        foreach (var template in templates)
+        {
+            // Each on its own: what the physics makes of it, with nothing else about.
+            var stage = new Tumbledoll.Game.Tests.Presentation.Stage();
+            using var _ = stage.Enter();
+            var copy = stage.Context.Instantiate(template, new System.Numerics.Vector2(0f, 5f));
+            stage.Run(0.25f);
+            Assert.False(copy.IsDestroyed, $"{ContentSource.Of(template)} stands");
+            Assert.NotNull(ContentSource.Of(template));
+        }
+    }
+
     [Theory]
     [InlineData("levels", "levels/level9.json", "$.levels[3]", "there is no levels/level9.json")]
     [InlineData("dolls", "dolls/doll9.json", "$.dolls[3]", "there is no dolls/doll9.json")]
