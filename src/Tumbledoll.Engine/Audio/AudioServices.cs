@@ -15,14 +15,13 @@ public static class AudioServices
         return device;
     }
 
-    /// <summary>The game's clip store; one holding the built-in sounds is installed the first time none is set.</summary>
+    /// <summary>The game's clip store (empty until the game adds its sounds), installed the first time none is set.</summary>
     public static ClipStore GetClips(this GameContext ctx)
     {
         var store = ctx.GetService<ClipStore>();
         if (store == null)
         {
             store = new ClipStore(ctx.Log);
-            SoundLibrary.RegisterAll(store);
             ctx.SetService(store);
         }
         return store;

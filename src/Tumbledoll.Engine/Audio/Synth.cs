@@ -4,7 +4,7 @@ namespace Tumbledoll.Engine.Audio;
 /// The small kit the built-in sounds are made from: a seeded noise source, filters, and the
 /// finishing pass every clip goes through (no DC, soft limiting, fades or a seamless loop).
 /// </summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = 44100;
     public const float Tau = MathF.PI * 2f;
@@ -99,7 +99,7 @@ internal static class Synth
 }
 
 /// <summary>Seeded noise (xorshift): the same seed gives the same sound.</summary>
-internal struct Noise
+public struct Noise
 {
     private uint state;
 
@@ -125,7 +125,7 @@ internal struct Noise
 }
 
 /// <summary>A one-pole low-pass: cheap smoothing of noise and control curves.</summary>
-internal struct OnePole
+public struct OnePole
 {
     private float a, y;
 
@@ -139,7 +139,7 @@ internal struct OnePole
 }
 
 /// <summary>A state-variable filter (the trapezoidal form): stable while its cutoff sweeps.</summary>
-internal struct Svf
+public struct Svf
 {
     private float g, k, a1, a2, a3, ic1, ic2;
 

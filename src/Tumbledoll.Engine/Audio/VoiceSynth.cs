@@ -5,7 +5,7 @@ namespace Tumbledoll.Engine.Audio;
 /// resonances that glide between vowels, with vibrato, a little pitch jitter and breath noise.
 /// Harmonics above the formants' reach are left out, so nothing aliases.
 /// </summary>
-internal static class VoiceSynth
+public static class VoiceSynth
 {
     /// <summary>Formant centres (Hz) of a vowel; the voice is a small cartoon figure, so they sit high.</summary>
     public readonly record struct Vowel(float F1, float F2, float F3)

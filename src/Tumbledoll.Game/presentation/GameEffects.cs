@@ -1,5 +1,6 @@
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Presentation;
 
@@ -10,20 +11,20 @@ namespace Tumbledoll.Game.Presentation;
 /// </summary>
 public static class GameEffects
 {
-    public static SceneObject Blood() => Tuned(Effects.Blood(), scale: 1.5f, countFactor: 1f);
+    public static SceneObject Blood() => Tuned(EffectRecipes.Blood(), scale: 1.5f, countFactor: 1f);
 
     /// <summary>A spurt of the bleeding stump: small, quick, many of them.</summary>
-    public static SceneObject BloodSpurt() => Tuned(Effects.BloodSpurt(), scale: 1.4f, countFactor: 1f);
+    public static SceneObject BloodSpurt() => Tuned(EffectRecipes.BloodSpurt(), scale: 1.4f, countFactor: 1f);
 
-    public static SceneObject Dust() => Tuned(Effects.Dust(), scale: 1.8f, countFactor: 1.2f);
+    public static SceneObject Dust() => Tuned(EffectRecipes.Dust(), scale: 1.8f, countFactor: 1.2f);
 
-    public static SceneObject Gears() => Tuned(Effects.Gears(), scale: 1.6f, countFactor: 1.2f);
+    public static SceneObject Gears() => Tuned(EffectRecipes.Gears(), scale: 1.6f, countFactor: 1.2f);
 
-    public static SceneObject MeteorImpact() => Tuned(Effects.MeteorImpact(), scale: 1.5f, countFactor: 1.2f);
+    public static SceneObject MeteorImpact() => Tuned(EffectRecipes.MeteorImpact(), scale: 1.5f, countFactor: 1.2f);
 
-    public static SceneObject Explosion() => Tuned(Effects.Explosion(), scale: 1.4f, countFactor: 1.3f);
+    public static SceneObject Explosion() => Tuned(EffectRecipes.Explosion(), scale: 1.4f, countFactor: 1.3f);
 
-    public static SceneObject SmallExplosion() => Tuned(Effects.SmallExplosion(), scale: 1.4f, countFactor: 1.2f);
+    public static SceneObject SmallExplosion() => Tuned(EffectRecipes.SmallExplosion(), scale: 1.4f, countFactor: 1.2f);
 
     /// <summary>
     /// Grows an effect uniformly: sizes, speeds, spread radius and gravity together, so it keeps

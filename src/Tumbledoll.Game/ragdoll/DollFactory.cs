@@ -5,6 +5,7 @@ using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Ragdoll;
 
@@ -248,8 +249,8 @@ public static class DollFactory
         doll.screamClip = file.screamClip;
         doll.ouchClip = file.ouchClip;
         doll.dollAudioPrefab = AudioRig(file);
-        doll.bloodPrefab = Effects.Blood();
-        doll.bloodTearPrefab = Effects.BloodSpurt();
+        doll.bloodPrefab = EffectRecipes.Blood();
+        doll.bloodTearPrefab = EffectRecipes.BloodSpurt();
 
         var anima = root.GetComponent<DollAnima>()!;
         anima.posePrefixes = poses.Keys.ToArray();

@@ -4,6 +4,7 @@ using Tumbledoll.Engine.Content;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Host;
 using Tumbledoll.Game.Progression;
@@ -63,7 +64,7 @@ public sealed class GameSetup
         ctx.SetService(Content);
         SpriteAtlas.For(ctx);
         // Synthesise the sounds now rather than at the first scream of a run.
-        ctx.GetClips();
+        GameSounds.Install(ctx);
         Configure?.Invoke(ctx);
 
         ctx.Scenes.Register(GameplayScene.Name, scene => GameplayScene.Build(scene, this));

@@ -6,6 +6,7 @@ using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Hazards;
 using Tumbledoll.Game.Ragdoll;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Vehicles;
 
@@ -106,8 +107,8 @@ public static class VehicleFactory
 
     private static void CheckClip(string clip, string file, string at)
     {
-        if (!SoundLibrary.Names.Contains(clip))
-            throw new ContentException(file, at, "a built-in sound (" + string.Join(", ", SoundLibrary.Names) + ")", clip);
+        if (!GameSounds.Names.Contains(clip))
+            throw new ContentException(file, at, "a built-in sound (" + string.Join(", ", GameSounds.Names) + ")", clip);
     }
 
     private static void CheckShape(VehicleShapePlan s, string file, string at)

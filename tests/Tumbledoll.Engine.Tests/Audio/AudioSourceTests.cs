@@ -81,6 +81,7 @@ public class AudioSourceTests
         var lines = new List<string>();
         var ctx = new GameContext(log: lines.Add);
         var device = (NullAudioDevice)ctx.GetAudioDevice();
+        ctx.GetClips().Add(new AudioClip("SawActive", new float[441], 44100, loopable: true));
         var scene = ctx.Scenes.CreateEmpty("test");
         var saw = scene.Create("saw").AddComponent<AudioSource>();
         saw.clipName = "SawActive";

@@ -26,14 +26,14 @@ public class ClipStoreTests
     }
 
     [Fact]
-    public void A_game_without_its_own_store_gets_every_built_in_sound()
+    public void A_game_without_its_own_store_gets_an_empty_one_that_stays()
     {
         var ctx = new GameContext();
         var store = ctx.GetClips();
         Assert.Same(store, ctx.GetClips());
-        Assert.Equal(SoundLibrary.Names.OrderBy(n => n, StringComparer.Ordinal), store.Names);
-        Assert.NotNull(store.Get("SawActive"));
-        Assert.NotNull(store.Get("Bounce"));
+        // The engine has no sounds of its own: the game adds its clips.
+        Assert.Equal(0, store.Count);
+        Assert.Null(store.Get("SawActive"));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Presentation;
 using Tumbledoll.Game.Ragdoll;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Tests.Presentation;
 

@@ -1,13 +1,14 @@
+using Tumbledoll.Engine.Audio;
 using static Tumbledoll.Engine.Audio.Synth;
 
-namespace Tumbledoll.Engine.Audio;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>
 /// The vehicles' sounds: one motor loop per kind of vehicle (played from pitch 1 and ramped up
 /// to 5 as the motor runs, so each is pitched low), their clanks and crunches, the cannon's
 /// shot and the rocket's hiss.
 /// </summary>
-internal static class VehicleSounds
+public static class VehicleSounds
 {
     public static readonly string[] Names =
     [

@@ -1,14 +1,15 @@
 using System.Numerics;
+using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 
-namespace Tumbledoll.Engine.Rendering;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>
 /// The effect templates, built in code: each call returns a fresh template object (not in any
 /// scene) that the game copies where the effect happens and may tune first. Short and readable
 /// at any zoom, sized for a doll about 1.8 units tall.
 /// </summary>
-public static class Effects
+public static class EffectRecipes
 {
     public static readonly Color BloodDark = new(120, 8, 14);
     public static readonly Color BloodBright = new(196, 22, 30);

@@ -1,14 +1,16 @@
-using static Tumbledoll.Engine.Audio.Synth;
+using Tumbledoll.Engine;
+using Tumbledoll.Engine.Audio;
 using Vowel = Tumbledoll.Engine.Audio.VoiceSynth.Vowel;
+using static Tumbledoll.Engine.Audio.Synth;
 
-namespace Tumbledoll.Engine.Audio;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>
 /// The game's built-in sounds, synthesised at start-up from fixed seeds, so every machine hears
 /// the same clips and nothing has to ship as a file. Each recipe is short: a few voices, then
 /// <see cref="Synth.Finish"/> (no DC, soft limit, click-free ends).
 /// </summary>
-public static class SoundLibrary
+public static class GameSounds
 {
     /// <summary>Every built-in clip name, in the order they are made.</summary>
     public static readonly IReadOnlyList<string> Names =
@@ -28,6 +30,9 @@ public static class SoundLibrary
     {
         foreach (var clip in Clips) store.Add(clip);
     }
+
+    /// <summary>Puts the game's sounds into the context's clip store (made once per process).</summary>
+    public static void Install(GameContext ctx) => RegisterAll(ctx.GetClips());
 
     /// <summary>Synthesises one clip afresh.</summary>
     public static AudioClip Make(string name) => name switch

@@ -1,6 +1,7 @@
+using Tumbledoll.Engine.Audio;
 using static Tumbledoll.Engine.Audio.Synth;
 
-namespace Tumbledoll.Engine.Audio;
+namespace Tumbledoll.Game.Common;
 
 /// <summary>
 /// The menu's tune: eight bars at 150 beats a minute in C major (C G Am F, twice), a bouncy bass,
@@ -8,7 +9,7 @@ namespace Tumbledoll.Engine.Audio;
 /// ring the length of the loop, so tails that run past the end sound at the start: the loop is
 /// seamless by construction.
 /// </summary>
-internal static class MenuTune
+public static class MenuTune
 {
     private const int Eighth = Rate * 60 / 150 / 2;     // 8820 samples, exact
     private const int Bars = 8;

@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using Tumbledoll.Engine.Audio;
+using Tumbledoll.Game.Common;
 
-namespace Tumbledoll.Engine.Tests.Audio;
+namespace Tumbledoll.Game.Tests.Recipes;
 
-public class SoundLibraryTests
+public class GameSoundsTests
 {
     private static readonly string[] Loops =
     [
@@ -11,13 +12,13 @@ public class SoundLibraryTests
         "MotorDiesel", "MotorTurbine", "SaucerHum", "RocketHiss", "FuseHiss", "Squeak",
     ];
 
-    public static TheoryData<string> AllNames() => new(SoundLibrary.Names);
+    public static TheoryData<string> AllNames() => new(GameSounds.Names);
 
     [Theory]
     [MemberData(nameof(AllNames))]
     public void Every_clip_is_finite_within_full_scale_audible_and_free_of_dc(string name)
     {
-        var clip = SoundLibrary.Clips.Single(c => c.Name == name);
+        var clip = GameSounds.Clips.Single(c => c.Name == name);
         var s = clip.Samples;
         Assert.True(s.Length > clip.SampleRate / 50, "at least 20 ms long");
         double sum = 0;
@@ -37,7 +38,7 @@ public class SoundLibraryTests
     [MemberData(nameof(AllNames))]
     public void One_shots_start_and_end_in_silence_and_loops_wrap_without_a_jump(string name)
     {
-        var clip = SoundLibrary.Clips.Single(c => c.Name == name);
+        var clip = GameSounds.Clips.Single(c => c.Name == name);
         var s = clip.Samples;
         if (!clip.Loopable)
         {
@@ -57,21 +58,21 @@ public class SoundLibraryTests
     [Fact]
     public void The_menu_tune_is_a_loop_of_eight_to_sixteen_seconds()
     {
-        var tune = SoundLibrary.Clips.Single(c => c.Name == "MenuMusic");
+        var tune = GameSounds.Clips.Single(c => c.Name == "MenuMusic");
         Assert.InRange(tune.Length, 8f, 16f);
     }
 
     [Fact]
     public void Making_the_sounds_again_gives_the_same_samples()
     {
-        foreach (var name in SoundLibrary.Names)
-            Assert.True(SoundLibrary.Make(name).Samples.SequenceEqual(SoundLibrary.Clips.Single(c => c.Name == name).Samples), name);
+        foreach (var name in GameSounds.Names)
+            Assert.True(GameSounds.Make(name).Samples.SequenceEqual(GameSounds.Clips.Single(c => c.Name == name).Samples), name);
     }
 
     [Fact]
     public void An_unknown_name_is_refused()
     {
-        Assert.Throws<ArgumentException>(() => SoundLibrary.Make("Kazoo"));
+        Assert.Throws<ArgumentException>(() => GameSounds.Make("Kazoo"));
     }
 
     [Fact]
@@ -84,5 +85,15 @@ public class SoundLibraryTests
         Assert.Equal(10, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
         var pcm = Enumerable.Range(0, 5).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))).ToArray();
         Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767 }, pcm);
+    }
+
+    [Fact]
+    public void The_game_puts_every_one_of_its_sounds_in_the_clip_store()
+    {
+        var ctx = new GameFixture().Context;
+        var store = ctx.GetClips();
+        Assert.Equal(GameSounds.Names.OrderBy(n => n, StringComparer.Ordinal), store.Names);
+        Assert.NotNull(store.Get("SawActive"));
+        Assert.NotNull(store.Get("Bounce"));
     }
 }
