@@ -61,6 +61,24 @@ public sealed class AchievementTests
         g.Flow.TakeAchievement(7);
         Assert.Equal(550, g.Profile.Coin);
         Assert.Equal(2, g.Flow.CountComplete());
+
+        // A second window still offering the prize: taking it again pays nothing.
+        g.Flow.TakeAchievement(9);
+        Assert.Equal(550, g.Profile.Coin);
+    }
+
+    [Theory]
+    [InlineData("12:7")]
+    [InlineData("-40:0")]
+    [InlineData("3:1:0")]
+    public void A_stored_achievement_value_out_of_its_range_reads_as_fresh_progress(string stored)
+    {
+        using var g = new ProfileGame(store => store.SetString("A", stored));
+        var a = new GameAchievement(1, 100, 10, "A");
+        Pool(g, a);
+        Assert.Equal((0, GameAchievement.InProgress), (a.currentPlayingAmount, a.currentState));
+        g.Flow.UpdateAchievement(1, 30);
+        Assert.Equal("30:0", g.Store.GetString("A", ""));
     }
 
     [Fact]
