@@ -91,10 +91,14 @@ public sealed class FontSet : IDisposable
     /// <summary>Letter spacing that looks right at every size.</summary>
     public static float Spacing(float size) => size * 0.02f;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, Spaced(text), size, Spacing(size));
 
     public void Draw(string text, Vector2 topLeft, float size, EColor color)
-        => Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color.ToRaylib());
+        => Raylib.DrawTextEx(Font, Spaced(text), topLeft, size, Spacing(size), color.ToRaylib());
+
+    // A no-break space only keeps words together when lines wrap; raylib's glyph for it has no
+    // width, so it is drawn and measured as a plain space.
+    private static string Spaced(string text) => text.Contains('\u00A0') ? text.Replace('\u00A0', ' ') : text;
 
     /// <summary>Text with a soft dark copy below it, readable over any background.</summary>
     public void DrawShadowed(string text, Vector2 topLeft, float size, EColor color)

@@ -144,8 +144,10 @@ public static class GameplayScene
         dismount.cancelOperation = nameof(PowerBar.dismountCancel);
         lang.lbDismount = Caption(dismount, "", 40, 196);
         // On a dark chip so it reads over sky and stairs alike.
-        var holdChip = Sprite(prepare, "HoldHint", "panel", new Vector2(-480, -110), new Vector2(450, 52), new Color(20, 22, 30, 200), UiAnchor.BottomRight);
-        var holdHint = Fit(Text(holdChip.SceneObject, "Text", "", Vector2.Zero, 26, Color.White), 420);
+        // Two lines at most, so long languages keep a readable size in small windows.
+        var holdChip = Sprite(prepare, "HoldHint", "panel", new Vector2(-450, -110), new Vector2(400, 84), new Color(20, 22, 30, 200), UiAnchor.BottomRight);
+        var holdHint = Text(holdChip.SceneObject, "Text", "", Vector2.Zero, 24, Color.White);
+        holdHint.wrapWidth = 370;
         var blink = holdChip.SceneObject.AddComponent<TweenAlpha>();
         blink.from = 1f;
         blink.to = 0.6f;

@@ -126,7 +126,7 @@ public sealed class UiRenderer : ITextMeasurer
     // ---- labels -------------------------------------------------------------------------------
 
     /// <summary>Screen pixels below which text no longer reads (a small window, a label shrunk to fit).</summary>
-    public const float MinTextPixels = 14f;
+    public const float MinTextPixels = 15f;
 
     /// <summary>
     /// A label that would come out smaller than <see cref="MinTextPixels"/> on screen is drawn
