@@ -62,7 +62,7 @@ public sealed class GameSetup
         var store = ctx.GetService<SettingsStore>() ?? Settings ?? SettingsStore.OpenInMemory(ctx.Log.Write);
         ctx.SetService<IProfileStore>(new SettingsProfileStore(store));
         ctx.SetService(Content);
-        SpriteAtlas.For(ctx);
+        GameLook.AddTo(SpriteAtlas.For(ctx));
         // Synthesise the sounds now rather than at the first scream of a run.
         GameSounds.Install(ctx);
         Configure?.Invoke(ctx);

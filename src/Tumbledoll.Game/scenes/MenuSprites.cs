@@ -7,6 +7,8 @@ using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Ragdoll;
 
+using Tumbledoll.Game.Ui;
+
 namespace Tumbledoll.Game.Scenes;
 
 /// <summary>
@@ -49,22 +51,22 @@ public static class MenuSprites
         Items(atlas, "kit", flow.kitPoolPrefab, new Color(60, 170, 120));
         Items(atlas, "prop", flow.propPoolPrefab, new Color(220, 170, 40));
         for (int i = 0; i < AchievementColors.Length; i++)
-            atlas.Add(new("achie" + Id(i), SpriteKind.Star, AchievementIconSize) { Fill = AchievementColors[i], Outline = SpriteAtlas.Edge, OutlineWidth = 3 });
+            atlas.Add(new("achie" + Id(i), SpriteKind.Star, AchievementIconSize) { Fill = AchievementColors[i], Outline = GameLook.Edge, OutlineWidth = 3 });
         var button = new Vector2(200, 64);
-        atlas.Add(new("achixam", SpriteKind.RoundedRect, button) { Fill = new(120, 126, 140), Outline = SpriteAtlas.Edge, OutlineWidth = 4, CornerRadius = 20 });
-        atlas.Add(new("achido", SpriteKind.RoundedRect, button) { Fill = new(40, 170, 80), Outline = SpriteAtlas.Edge, OutlineWidth = 4, CornerRadius = 20 });
-        atlas.Add(new("achievement_button", SpriteKind.RoundedRect, button) { Fill = new(190, 150, 50), Outline = SpriteAtlas.Edge, OutlineWidth = 4, CornerRadius = 20 });
-        atlas.Add(new("lock_body", SpriteKind.RoundedRect, new(56, 44)) { Fill = new(255, 196, 40), Outline = SpriteAtlas.Edge, OutlineWidth = 4, CornerRadius = 8 });
+        atlas.Add(new("achixam", SpriteKind.RoundedRect, button) { Fill = new(120, 126, 140), Outline = GameLook.Edge, OutlineWidth = 4, CornerRadius = 20 });
+        atlas.Add(new("achido", SpriteKind.RoundedRect, button) { Fill = new(40, 170, 80), Outline = GameLook.Edge, OutlineWidth = 4, CornerRadius = 20 });
+        atlas.Add(new("achievement_button", SpriteKind.RoundedRect, button) { Fill = new(190, 150, 50), Outline = GameLook.Edge, OutlineWidth = 4, CornerRadius = 20 });
+        atlas.Add(new("lock_body", SpriteKind.RoundedRect, new(56, 44)) { Fill = new(255, 196, 40), Outline = GameLook.Edge, OutlineWidth = 4, CornerRadius = 8 });
         atlas.Add(new("lock_shackle", SpriteKind.Circle, new(40, 40)) { Fill = Color.Clear, Outline = new(200, 200, 210), OutlineWidth = 8 });
         atlas.Add(new("shade", SpriteKind.RoundedRect, new(100, 100)) { Fill = new(10, 12, 20, 150), CornerRadius = 14 });
-        atlas.Add(new("cell", SpriteKind.RoundedRect, new(300, 300)) { Fill = new(250, 250, 252), Outline = SpriteAtlas.Edge, OutlineWidth = 4, CornerRadius = 22 });
+        atlas.Add(new("cell", SpriteKind.RoundedRect, new(300, 300)) { Fill = new(250, 250, 252), Outline = GameLook.Edge, OutlineWidth = 4, CornerRadius = 22 });
     }
 
     private static void Items(SpriteAtlas atlas, string prefix, InstantiateObject[] pool, Color color)
     {
-        atlas.Add(new(prefix + "-1", SpriteKind.Cross, IconSize) { Fill = new(150, 150, 156), Outline = SpriteAtlas.Edge, OutlineWidth = 3 });
+        atlas.Add(new(prefix + "-1", SpriteKind.Cross, IconSize) { Fill = new(150, 150, 156), Outline = GameLook.Edge, OutlineWidth = 3 });
         foreach (var item in pool)
-            atlas.Add(new(prefix + Id(item.id), SpriteKind.RoundedRect, IconSize) { Fill = color, Outline = SpriteAtlas.Edge, OutlineWidth = 5, CornerRadius = 24 });
+            atlas.Add(new(prefix + Id(item.id), SpriteKind.RoundedRect, IconSize) { Fill = color, Outline = GameLook.Edge, OutlineWidth = 5, CornerRadius = 24 });
     }
 
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);

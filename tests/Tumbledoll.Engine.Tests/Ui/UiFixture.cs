@@ -18,7 +18,12 @@ internal sealed class UiFixture
         Scene = Ctx.Scenes.CreateEmpty("ui");
         Input = InputState.For(Ctx);
         Ctx.Input.Push(InputEvent.ScreenSize(0, width, height));
-        SpriteAtlas.For(Ctx);
+        // A look of the tests' own: the engine ships only plain shapes.
+        var atlas = SpriteAtlas.For(Ctx);
+        atlas.Add(new("panel", SpriteKind.RoundedRect, new(400, 300)) { Fill = new(36, 42, 58, 235), CornerRadius = 28 });
+        atlas.Add(new("button", SpriteKind.RoundedRect, new(240, 84)) { Fill = new(255, 122, 48), CornerRadius = 26 });
+        atlas.Add(new("bar", SpriteKind.RoundedRect, new(400, 36)) { Fill = new(255, 122, 48), CornerRadius = 18 });
+        atlas.Add(new("coin", SpriteKind.Coin, new(56, 56)) { Fill = Tumbledoll.Engine.Rendering.Color.Gold });
         var root = new SceneObject("Canvas");
         Canvas = root.AddComponent<UiCanvas>();
         Scene.Add(root);
