@@ -171,6 +171,19 @@ public sealed class GameController : Component, IRun
         State = GAMESTATE.PREGAME_READY;
     }
 
+    /// <summary>The in-game chooser of dolls, vehicles, kits and props.</summary>
+    public IPropChooser? ingameShopUI;
+
+    public void selectDolls() => Choose("selectDolls", SHOP_TYPE.DOLL);
+    public void selectVehicles() => Choose("selectVehicles", SHOP_TYPE.VEHICLE);
+    public void selectKits() => Choose("selectKits", SHOP_TYPE.KIT);
+
+    private void Choose(string report, SHOP_TYPE type)
+    {
+        AdMander.Report(report);
+        ingameShopUI?.showList(type, null);
+    }
+
     public void selectProps()
     {
         AdMander.Report("selectProps");

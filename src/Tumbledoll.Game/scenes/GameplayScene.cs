@@ -51,7 +51,7 @@ public static class GameplayScene
 
         BuildHud(scene, gc);
         scene.Create("LevelKeys").AddComponent<LevelSwitchKeys>();
-        scene.Create("LaunchKeys").AddComponent<LaunchKeys>();
+        scene.Create("LaunchKeys").AddComponent<LaunchKeys>().chooser = gc.ingameShopUI as IngameShopUI;
         BuildHelp(scene);
     }
 
@@ -101,6 +101,8 @@ public static class GameplayScene
         var face = Button(prepare, "Face", "", new Vector2(155, -262), new Vector2(230, 60), Teal, UiAnchor.BottomLeft, 26, "button_light");
         face.Bind(hud, nameof(IngameUIController.FaceCapture));
         Caption(face, "", 26, 170).SceneObject.AddComponent<PanelText>().key = "face";
+
+        ChooserBuilder.Buttons(prepare, gc, lang);
 
         var placing = Node(play, "GroupBottomPropPlacing", Vector2.Zero);
         hud.groupBottomPropPlacing = placing;
@@ -169,6 +171,8 @@ public static class GameplayScene
 
         var pauseButton = Button(play, "PauseButton", "II", new Vector2(-70, 64), new Vector2(84, 84), new Color(70, 78, 100), UiAnchor.TopRight, 34, "button_light");
         pauseButton.Bind(gc, nameof(GameController.pauseGame));
+
+        hud.chooser = ChooserBuilder.Panel(ui, gc, lang);
 
         var menuButtons = new List<Button>();
         // Drawing order: the tally, then the mission panel (beside it), then the pause panel, whose

@@ -50,6 +50,9 @@ public sealed class IngameUIController : Component
 
     [RuntimeState] private PoseState? shownPose;
 
+    /// <summary>The in-game chooser: while it is open, Esc closes it instead of pausing.</summary>
+    public IngameShopUI? chooser;
+
     protected override void OnCreate()
     {
         var canvas = GetComponent<UiCanvas>();
@@ -195,6 +198,11 @@ public sealed class IngameUIController : Component
     /// <summary>Esc or the pad's B: pause a run, or resume a paused one.</summary>
     private void OnBack()
     {
+        if (chooser != null && chooser.IsOpen)
+        {
+            chooser.Back();
+            return;
+        }
         var gc = gameController ?? GameController.instance;
         if (gc == null) return;
         if (gc.State == GAMESTATE.PAUSE) gc.resumeGame();

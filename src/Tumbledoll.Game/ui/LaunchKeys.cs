@@ -15,12 +15,17 @@ public sealed class LaunchKeys : Component
 {
     [RuntimeState] private Button? holding;
 
+    /// <summary>The in-game chooser, whose items take the arrows and Enter while it is open.</summary>
+    public IngameShopUI? chooser;
+
     protected override void OnUpdate()
     {
         var input = Context.GetService<InputState>();
         var gc = GameController.instance;
         var bar = Context.FindObjectOfType<IngameUIController>()?.pBar;
         if (input == null || gc == null || bar == null) return;
+        // The chooser's items take the arrows and Enter while it is open.
+        if (chooser?.HoldsKeys ?? false) return;
         bool keyDown = input.IsKeyDown(KeyCode.Space) || input.IsKeyDown(KeyCode.Enter);
 
         if (holding != null && !keyDown)

@@ -35,6 +35,8 @@ public sealed class UiRenderer : ITextMeasurer
     private readonly TextureStore textures;
     private readonly List<UiCanvas> canvases = new();
     private readonly List<Vector2> fan = new();
+    private readonly ShapePainter figurePainter = new();
+    private readonly List<Vector2> figurePoints = new();
     private UiRect? scissor;
 
     public UiRenderer(FontSet fonts, TextureStore textures)
@@ -77,6 +79,7 @@ public sealed class UiRenderer : ITextMeasurer
                 case Label label: DrawLabel(label, item); break;
                 case UiSprite sprite: DrawSprite(sprite, item, canvas); break;
                 case UiRawImage raw: DrawRawImage(raw, item); break;
+                case FigureView figure: DrawFigure(figure, item, canvas); break;
             }
             var button = item.Widget.SceneObject.GetComponent<Button>();
             if (button is { IsFocused: true } && item.Widget is UiSprite)
@@ -168,6 +171,27 @@ public sealed class UiRenderer : ITextMeasurer
                     break;
             }
             fonts.Draw(lines[i], at, label.fontSize, color);
+        }
+    }
+
+    // ---- figures ------------------------------------------------------------------------------
+
+    /// <summary>An item's own vector sprites, in the widget's space (the widget's matrix is pushed).</summary>
+    private void DrawFigure(FigureView view, UiDrawItem item, UiCanvas canvas)
+    {
+        var shapes = view.Shapes;
+        if (shapes.Count == 0) return;
+        var (scale, centre, middle) = view.Fit();
+        figurePainter.PixelsPerUnit = scale * canvas.Scale;
+        figurePainter.ToScreen = p => centre + new Vector2(p.X - middle.X, middle.Y - p.Y) * scale;
+        // Outlines stay visible however small the figure is drawn.
+        float minOutline = 1.2f / MathF.Max(figurePainter.PixelsPerUnit, 1e-3f);
+        foreach (var s in shapes)
+        {
+            figurePoints.Clear();
+            figurePoints.AddRange(s.Core);
+            if (s.OutlineWidth > 0f) figurePainter.Fill(figurePoints, s.Radius + MathF.Max(s.OutlineWidth, minOutline), s.Outline * item.Tint);
+            figurePainter.Fill(figurePoints, s.Radius, s.Fill * item.Tint);
         }
     }
 
