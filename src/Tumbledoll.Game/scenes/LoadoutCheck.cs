@@ -25,9 +25,12 @@ public static class LoadoutCheck
         int count = doll.anima?.getMaxPose(prefix) ?? 0;
         if (pose >= 0 && pose < count) return;
         string seat = prefix == "NoVehicle" ? "without a vehicle" : $"on this vehicle ({prefix})";
-        throw new ArgumentException(count > 0
-            ? $"--pose {Text(pose)}: the doll has {Text(count)} poses {seat}: 0 to {Text(count - 1)}"
-            : $"--pose {Text(pose)}: the doll has no poses {seat}");
+        throw new ArgumentException(count switch
+        {
+            > 1 => $"--pose {Text(pose)}: the doll has {Text(count)} poses {seat}: 0 to {Text(count - 1)}",
+            1 => $"--pose {Text(pose)}: the doll has one pose {seat}: 0",
+            _ => $"--pose {Text(pose)}: the doll has no poses {seat}",
+        });
     }
 
     private static IEnumerable<int> Ids(InstantiateObject[] pool) => pool.Select(p => p.id);
