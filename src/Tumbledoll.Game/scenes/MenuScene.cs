@@ -3,6 +3,7 @@ using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Rendering;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Host;
 using Corvel.Services;
@@ -65,7 +66,7 @@ public static class MenuScene
         // The way into the coin shop, beside the coin display, over every screen but the dialogs.
         if (ShopCoinUI.instance is { } coins)
         {
-            var more = Button(ui, "ShowCoinShop", "+", new Vector2(-190, 50), new Vector2(54, 54), Color.White, UiAnchor.TopRight, 36, "button_round");
+            var more = Button(ui, "ShowCoinShop", "+", new Vector2(-166, 50), new Vector2(54, 54), Color.White, UiAnchor.TopRight, 36, "button_round");
             more.Bind(coins, nameof(ShopCoinUI.showShop));
         }
         BuildExit(ui, menu);
@@ -281,12 +282,15 @@ public static class MenuScene
 
         var names = new[] { ("TabDoll", "doll", nameof(MenuShopUI.ShowShopChar)), ("TabVehicle", "vehicle", nameof(MenuShopUI.ShowShopVehicle)),
             ("TabKit", "kit", nameof(MenuShopUI.ShowShopItem)), ("TabProp", "prop", nameof(MenuShopUI.ShowShopProp)) };
-        var icons = new[] { "doll0", "vehicle-1", "kit-1", "prop-1" };
+        // Each tab shows its category's first item (the empty choice while the category has none).
+        string FirstIcon(string prefix, InstantiateObject[] pool) => prefix + (pool.Length > 0 ? pool[0].id : -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var flow = GameFlowData.instance!;
+        var icons = new[] { FirstIcon("doll", flow.dollPoolPrefab), FirstIcon("vehicle", flow.vehiclePoolPrefab), FirstIcon("kit", flow.kitPoolPrefab), FirstIcon("prop", flow.propPoolPrefab) };
         var sprites = new List<UiSprite>();
         for (int i = 0; i < names.Length; i++)
         {
             var (name, key, op) = names[i];
-            var tab = Button(panel, name, "", new Vector2(-330 + i * 220, 150), new Vector2(210, 82), Color.White, UiAnchor.Top, 28, "button_light");
+            var tab = Button(panel, name, "", new Vector2(-330 + i * 220, 200), new Vector2(210, 82), Color.White, UiAnchor.Top, 28, "button_light");
             tab.Bind(shop, op);
             var bg = tab.GetComponent<UiSprite>()!;
             bg.pivot = new Vector2(0.5f, 1f);
@@ -305,10 +309,10 @@ public static class MenuScene
         }
         shop.buttonSprites = sprites.ToArray();
 
-        var content = Sprite(panel, "Content", "panel", new Vector2(0, 60), new Vector2(1180, 440), Dark, UiAnchor.Center);
+        var content = Sprite(panel, "Content", "panel", new Vector2(0, 80), new Vector2(1180, 420), Dark, UiAnchor.Center);
         var view = Node(content.SceneObject, "ShopScroll", Vector2.Zero);
         var sv = view.AddComponent<ScrollView>();
-        sv.size = new Vector2(1150, 420);
+        sv.size = new Vector2(1150, 400);
         sv.color = Color.Clear;
         sv.movement = ScrollMovement.Horizontal;
         var gridObj = Node(view, "ShopGrid", new Vector2(-575 + 140, 0));

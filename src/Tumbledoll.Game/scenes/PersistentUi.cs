@@ -59,9 +59,9 @@ public static class PersistentUi
         var displayCanvas = Node(root, "CoinDisplay", Vector2.Zero);
         displayCanvas.AddComponent<UiCanvas>().sortOrder = CoinDisplayOrder;
         coins.coinDisplay = displayCanvas;
-        var box = Sprite(displayCanvas, "Box", "panel", new Vector2(-290, 50), new Vector2(250, 64), new Color(255, 255, 255, 220), UiAnchor.TopRight);
-        Sprite(box.SceneObject, "Icon", "coin", new Vector2(-95, 0), new Vector2(46, 46), Color.White);
-        var holder = Node(box.SceneObject, "Holder", new Vector2(-2, 0));
+        var box = Sprite(displayCanvas, "Box", "panel", new Vector2(-310, 50), new Vector2(220, 64), new Color(255, 255, 255, 220), UiAnchor.TopRight);
+        Sprite(box.SceneObject, "Icon", "coin", new Vector2(-80, 0), new Vector2(46, 46), Color.White);
+        var holder = Node(box.SceneObject, "Holder", new Vector2(14, 0));
         var label = Text(holder, "lbCoin", "0", Vector2.Zero, 36, Color.Gold);
         label.effect = TextEffect.Outline;
         label.effectColor = Ink;
