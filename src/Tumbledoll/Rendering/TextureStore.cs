@@ -26,6 +26,10 @@ public sealed class TextureStore : IDisposable
     }
     private readonly string folder;
     private readonly GameLog log;
+    private ParticleAtlas? particles;
+
+    /// <summary>The pre-drawn particle shapes, made at first use (the window must be open).</summary>
+    public ParticleAtlas Particles => particles ??= new ParticleAtlas();
 
     public TextureStore(string contentFolder, GameLog log)
     {
@@ -102,5 +106,7 @@ public sealed class TextureStore : IDisposable
         loaded.Clear();
         foreach (var entry in live.Values) Raylib.UnloadTexture(entry.Texture);
         live.Clear();
+        particles?.Dispose();
+        particles = null;
     }
 }

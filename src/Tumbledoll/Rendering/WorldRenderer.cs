@@ -11,7 +11,8 @@ namespace Tumbledoll.Rendering;
 /// Draws the loaded scenes through the main camera: the sky, then every visible sprite and
 /// particle emitter back to front. Everything is drawn in screen space from world shapes, so
 /// outlines and curves stay crisp at any zoom; an outline is the same shape grown by its width,
-/// drawn first in the darker colour.
+/// drawn first in the darker colour. A round particle is one quad stamped from a pre-drawn
+/// disc, and shapes draw from the same texture, so thousands of particles go out in a few batches.
 /// </summary>
 public sealed class WorldRenderer
 {
@@ -31,6 +32,7 @@ public sealed class WorldRenderer
     private readonly List<Vector2> world = new();
     private readonly TextureStore textures;
     private GameCamera? camera;
+    private ParticleAtlas? atlas;
     private Vector2 screenSize;
 
     private readonly SkyPainter skyPainter;
@@ -56,6 +58,9 @@ public sealed class WorldRenderer
         var size = screenSize;
         painter.ToScreen = p => cam.WorldToScreen(p, size);
         var view = camera.VisibleRectFor(screenSize);
+        atlas = textures.Particles;
+        atlas.UseForShapes();
+        if (!atlas.Loaded) atlas = null;
 
         queue.Build(ctx);
         LastDrawCount = queue.Items.Count;
@@ -256,6 +261,12 @@ public sealed class WorldRenderer
 
     private void Disc(Vector2 at, float r, EColor c)
     {
+        if (atlas != null)
+        {
+            painter.Spent += 4;
+            atlas.Disc(at, r, c.ToRaylib());
+            return;
+        }
         int segs = Math.Clamp((int)(r * 0.8f) + 8, 8, 48);
         painter.Spent += segs * 4;
         Raylib.DrawCircleSector(at, r, 0f, 360f, segs, c.ToRaylib());
@@ -285,6 +296,12 @@ public sealed class WorldRenderer
     {
         var dir = new Vector2(velocity.X, -velocity.Y);
         dir = dir.LengthSquared() > 1e-6f ? Vector2.Normalize(dir) : new Vector2(0, 1);
+        if (atlas != null)
+        {
+            painter.Spent += 4;
+            atlas.Drop(at, r, dir, c.ToRaylib());
+            return;
+        }
         var side = new Vector2(-dir.Y, dir.X);
         var tip = at + dir * (r * 2.4f);
         var rc = c.ToRaylib();
