@@ -31,9 +31,9 @@ public static class SimulateCommand
         int limitAt = Array.IndexOf(args, "--wall-limit");
         if (limitAt >= 0)
         {
-            if (limitAt + 1 >= args.Length || !double.TryParse(args[limitAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 1 && seconds <= 3600))
+            if (limitAt + 1 >= args.Length || !double.TryParse(args[limitAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0.01 && seconds <= 3600))
             {
-                error.WriteLine("tumbledoll simulate: --wall-limit must be a number of seconds from 1 to 3600");
+                error.WriteLine("tumbledoll simulate: --wall-limit must be a number of seconds from 0.01 to 3600");
                 error.WriteLine(Usage);
                 return 2;
             }
@@ -76,7 +76,7 @@ public static class SimulateCommand
         var limit = wallLimit * Math.Max(1, runs + 1);
         using var watchdog = new Timer(_ =>
         {
-            error.WriteLine($"tumbledoll simulate: the run took more than {limit.TotalSeconds:0} s of wall time and was stopped (the content makes the physics too slow; --wall-limit S sets the limit per run)");
+            error.WriteLine($"tumbledoll simulate: the run took more than {limit.TotalSeconds:0.##} s of wall time and was stopped (the content makes the physics too slow; --wall-limit S sets the limit per run)");
             error.Flush();
             Environment.Exit(ExitTooSlow);
         }, null, limit, Timeout.InfiniteTimeSpan);

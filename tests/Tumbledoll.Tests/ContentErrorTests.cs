@@ -57,3 +57,20 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Contains("UTF-8", error);
     }
 }
+
+public class WallLimitTests
+{
+    [Fact]
+    public void A_run_past_its_wall_time_limit_ends_with_its_own_exit_code_and_a_message()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "tumbledoll.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { dll, "simulate", "--wall-limit", "0.01", "--json" }) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(SimulateCommand.ExitTooSlow, p.ExitCode);
+        Assert.Contains("wall time", error);
+    }
+}
