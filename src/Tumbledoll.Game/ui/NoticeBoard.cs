@@ -21,6 +21,10 @@ public sealed class NoticeBoard : Component, INotices
     public const int SortOrder = 900;
     public const float ShowSeconds = 3.2f;
     public const float FadeSeconds = 0.25f;
+    public const float CardWidth = 420f;
+    /// <summary>Top edge of the card, under the score box.</summary>
+    public const float CardTop = 120f;
+    private const float LineHeight = 32f, CardPadding = 24f;
 
     public Label? lbText;
     public UiSprite? card;
@@ -42,10 +46,10 @@ public sealed class NoticeBoard : Component, INotices
         root.AddComponent<UiCanvas>().sortOrder = SortOrder;
         var cardObj = new SceneObject("Card");
         cardObj.SetParent(root, keepWorldPose: false);
-        cardObj.Transform.LocalPosition = new Vector3(0, 150, 0);
+        cardObj.Transform.LocalPosition = new Vector3(0, CardTop, 0);
         var card = cardObj.AddComponent<UiSprite>();
         card.spriteName = "panel";
-        card.size = new Vector2(720, 62);
+        card.size = new Vector2(CardWidth, 62);
         card.color = new Color(20, 22, 30, 235);
         card.anchor = UiAnchor.Top;
         var textObj = new SceneObject("Text");
@@ -54,9 +58,8 @@ public sealed class NoticeBoard : Component, INotices
         text.fontSize = 26;
         text.color = new Color(255, 196, 40);
         text.effect = TextEffect.Shadow;
-        var fit = textObj.AddComponent<FitLabel>();
-        fit.fontSize = 26;
-        fit.maxWidth = 690;
+        // Narrow enough to leave the top right to the mission panel beside the tally; long notices wrap.
+        text.wrapWidth = CardWidth - 30f;
         var board = root.AddComponent<NoticeBoard>();
         board.card = card;
         board.lbText = text;
@@ -104,6 +107,12 @@ public sealed class NoticeBoard : Component, INotices
         if (lbText != null) lbText.text = waiting.Dequeue();
         shownFor = 0f;
         card?.SceneObject.SetActive(true);
+        if (card != null && lbText != null)
+        {
+            float h = CardPadding + LineHeight * Math.Max(1, lbText.Lines.Count);
+            card.size = new Vector2(CardWidth, h);
+            card.Transform.LocalPosition = new Vector3(0, CardTop + h / 2f, 0);
+        }
         Fade();
     }
 

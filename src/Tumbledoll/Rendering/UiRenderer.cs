@@ -85,17 +85,27 @@ public sealed class UiRenderer : ITextMeasurer
             if (button is { IsFocused: true } && item.Widget is UiSprite)
             {
                 var r = Grow(item.Widget.LocalRect, FocusRingGap);
-                Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, r.Height / 2f), CornerSegments, FocusRingWidth, FocusRing.WithAlpha(item.Alpha).ToRaylib());
+                Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, RingCorner(item, r)), CornerSegments, FocusRingWidth, FocusRing.WithAlpha(item.Alpha).ToRaylib());
             }
             else if (button is { IsHovered: true, interactable: true, IsPressed: false } && item.Widget is UiSprite)
             {
                 // Under the pointer: a light rim as well as the slight growth.
                 var r = Grow(item.Widget.LocalRect, FocusRingGap * 0.5f);
-                Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, r.Height / 2f), CornerSegments, FocusRingWidth * 0.6f, HoverRing.WithAlpha(item.Alpha * 0.8f).ToRaylib());
+                Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, RingCorner(item, r)), CornerSegments, FocusRingWidth * 0.6f, HoverRing.WithAlpha(item.Alpha * 0.8f).ToRaylib());
             }
             Rlgl.PopMatrix();
         }
         SetClip(canvas, null);
+    }
+
+    /// <summary>A ring follows its button's own corners: a pill stays a pill, a card keeps its rounded corners.</summary>
+    private float RingCorner(UiDrawItem item, UiRect r)
+    {
+        float corner = r.Height / 2f;
+        if (item.Widget is UiSprite sprite && SpriteAtlas.For(item.Widget.Context).TryGet(sprite.spriteName, out var e)
+            && e.Kind == SpriteKind.RoundedRect && e.CornerRadius > 0f)
+            corner = Math.Min(corner, e.CornerRadius + FocusRingGap);
+        return corner;
     }
 
     /// <summary>Switches the scissor to a canvas area; false when nothing of the area is on screen.</summary>

@@ -41,6 +41,14 @@ public class LayoutTests
         foreach (var row in new[] { tally.damage!, tally.air!, tally.coin!, title })
             Assert.False(m.Intersect(Bounds(row.SceneObject)) is { Width: > 0, Height: > 0 }, $"{row.SceneObject.Name} is covered");
         Assert.False(m.Intersect(Bounds(s.Multilang.lbdamage!.SceneObject)) is { Width: > 0, Height: > 0 });
+
+        // An achievement notice at that moment sits between the score box and the mission panel.
+        var board = Tumbledoll.Game.Ui.NoticeBoard.For(s.Context);
+        board.Show("Achievement complete: Stay in the air for 30 seconds (+200 coins)");
+        s.Steps(2);
+        var n = Bounds(board.card!.SceneObject);
+        Assert.False(m.Intersect(n) is { Width: > 0, Height: > 0 }, "the notice covers the mission panel");
+        Assert.True(n.Y >= 112f, "under the score box");
     }
 
     [Fact]
