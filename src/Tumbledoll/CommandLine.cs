@@ -38,6 +38,9 @@ public sealed class CommandLine
     /// <summary>A picture (PNG or JPEG) put on the doll's face from the start; read while parsing, so a bad file stops before any window opens.</summary>
     public Engine.Rendering.LiveImage? Face { get; private set; }
 
+    /// <summary>Frames per second the window draws at most (instead of the monitor's rate); the game's logic ticks at 60 regardless.</summary>
+    public int? FrameRate { get; private set; }
+
     /// <summary>A screenshot without a frame count is taken after this many frames.</summary>
     public const int DefaultScreenshotFrame = 60;
 
@@ -63,6 +66,7 @@ public sealed class CommandLine
                 case "--hide-hud": cl.HideHud = true; break;
                 case "--today": cl.Today = Date(a, Value(args, ref i)); break;
                 case "--face": cl.Face = Picture(a, Path(a, Value(args, ref i))); break;
+                case "--frame-rate": cl.FrameRate = Int(a, Value(args, ref i), 10, 1000); break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }

@@ -1,5 +1,6 @@
 using Tumbledoll.Engine;
 using Tumbledoll.Engine.Platform;
+using Tumbledoll.Engine.Storage;
 using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Scenes;
 using Tumbledoll.Game.Ui;
@@ -39,17 +40,19 @@ public sealed class GameStart
         return new GameStart(setup, options, level);
     }
 
-    /// <summary>Opens the menu (or a level); returns the scripted player of <c>--autoplay</c>, if asked for.</summary>
-    public IInputScript? Start(GameContext ctx)
+    /// <summary>
+    /// Opens the menu (or a level) and keeps the session for replays; returns the script the window
+    /// plays: the session's recorder, with the scripted player of <c>--autoplay</c> inside, if asked for.
+    /// </summary>
+    public SessionRecorder Start(GameContext ctx, SettingsStore store)
     {
         // Scripted sessions replay exactly; a player's runs differ every time.
         if (options.Frames == null && !options.Autoplay) ctx.Random.Reseed(Environment.TickCount);
-        if (options.Today is DateTime today)
-        {
-            // A test clock: the day moves on with the real clock's time of day.
-            var offset = today.Date - DateTime.Now.Date;
-            ctx.SetService(new LocalClock(() => DateTime.Now + offset));
-        }
+        // --today is a test clock: that day, at the real clock's time of day. The game reads the
+        // session's own clock from here on, so a replay reads the same days.
+        var now = DateTime.Now;
+        var clock = (options.Today?.Date ?? now.Date) + now.TimeOfDay;
+        var recorder = new SessionRecorder(ctx, store, options.Language, new DateTime(clock.Ticks / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond));
         setup.Populate(ctx);
         using var scope = ctx.Enter();
         if (options.Face != null) Tumbledoll.Game.Flow.GameFlowData.instance!.startFace = options.Face;
@@ -57,12 +60,15 @@ public sealed class GameStart
         if (level == null && !options.Autoplay)
         {
             ctx.Scenes.Load(MenuScene.Name);
-            return null;
+            return recorder;
         }
-        if (level != null) GameFlowData.instance!.levelPrefab = level;
+        var flow = GameFlowData.instance!;
+        if (level != null) flow.levelPrefab = level;
+        recorder.StartLevel = options.Level ?? Math.Max(0, Array.IndexOf(flow.levelList, flow.levelPrefab));
         ctx.Scenes.Load(GameplayScene.Name);
-        if (!options.Autoplay) return options.HideHud ? new HideHudScript() : null;
+        if (!options.Autoplay) recorder.Inner = options.HideHud ? new HideHudScript() : null;
         // Screenshots of the pause panel: the scripted run pauses itself after launch.
-        return new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f };
+        else recorder.Inner = new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f };
+        return recorder;
     }
 }

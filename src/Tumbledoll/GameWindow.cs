@@ -6,6 +6,7 @@ using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Timing;
+using Tumbledoll.Game.Scenes;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Platform;
 using Tumbledoll.Rendering;
@@ -69,7 +70,14 @@ public sealed class GameWindow
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
         ctx.SetService<Tumbledoll.Engine.Platform.Camera.ICameraService>(new Camera.OpenCvCameraService(log));
-        var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, game.Start(ctx));
+        var session = game.Start(ctx, store);
+        // Every finished run is kept beside the profile (not for a throw-away profile in memory).
+        var shelf = store.InMemory ? null : ReplayShelf.Beside(options.ProfilePath ?? SettingsStore.DefaultPath, log.Write);
+        session.RunEnded += (replay, _) =>
+        {
+            if (shelf?.Keep(replay, DateTime.Now) is { } kept) log.Write($"Replay kept: {kept}");
+        };
+        var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, session);
         var app = AppWindow.For(ctx);
         app.CanChangeMode = !scripted && options.Width == null;
         int exitCode = 0;
@@ -84,7 +92,7 @@ public sealed class GameWindow
                 if (app.CanChangeMode && app.Fullscreen != full) ToggleFullscreen(settings);
                 app.Fullscreen = app.CanChangeMode ? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) : app.Fullscreen;
                 // Scripted runs show one tick per frame, so they need not wait for the clock.
-                int fps = scripted ? 0 : DisplayRate(ctx);
+                int fps = scripted ? 0 : options.FrameRate ?? DisplayRate(ctx);
                 if (targetFps != fps) Raylib.SetTargetFPS(targetFps = fps);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 {

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData(new[] { "stray" }, "stray")]
     [InlineData(new[] { "--level", "x" }, "--level")]
     [InlineData(new[] { "--pause-after", "-1" }, "--pause-after")]
+    [InlineData(new[] { "--frame-rate", "5" }, "--frame-rate")]
     [InlineData(new[] { "--msaa", "4" }, "--msaa")]
     [InlineData(new[] { "--frame-times" }, "--frame-times")]
     [InlineData(new[] { "--today", "2026-02-30" }, "--today")]

@@ -27,8 +27,9 @@ public sealed record Replay
     public List<ReplayProp> props { get; init; } = new();
     public int pose { get; init; }
     public int seed { get; init; }
-    /// <summary>Session start: the level the window opened on, the language and the profile it started with.</summary>
+    /// <summary>Session start: the level the window opened on (its place in the list; -1 the menu), the local time, the language and the profile it started with.</summary>
     public int startLevel { get; init; }
+    public DateTime clock { get; init; }
     public string? language { get; init; }
     public List<ReplaySetting> profile { get; init; } = new();
     /// <summary>The tick at whose end the run was over.</summary>

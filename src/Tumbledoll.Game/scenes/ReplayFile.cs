@@ -68,6 +68,7 @@ public static class ReplayFile
             if (r.start == ReplayStart.Session)
             {
                 w.WriteNumber("startLevel", r.startLevel);
+                w.WriteString("clock", r.clock.ToString("s", CultureInfo.InvariantCulture));
                 if (r.language != null) w.WriteString("language", r.language);
                 w.WriteStartArray("profile");
                 foreach (var s in r.profile)
@@ -189,7 +190,8 @@ public static class ReplayFile
                 props = props,
                 pose = f.Int("pose", 0, 1000),
                 seed = f.Int("seed", int.MinValue, int.MaxValue),
-                startLevel = start == ReplayStart.Session ? f.Int("startLevel", 0, 100_000) : 0,
+                startLevel = start == ReplayStart.Session ? f.Int("startLevel", -1, 100_000) : 0,
+                clock = start == ReplayStart.Session ? f.Clock("clock") : default,
                 language = start == ReplayStart.Session && root.TryGetProperty("language", out _) ? f.Text("language", 16) : null,
                 profile = profile,
                 endTick = endTick,
@@ -292,6 +294,13 @@ public static class ReplayFile
             var v = Get(field, JsonValueKind.Array, "a list");
             if (v.GetArrayLength() > maxCount) throw Bad(field, $"a list of at most {maxCount} entries");
             return v.EnumerateArray();
+        }
+
+        public DateTime Clock(string field)
+        {
+            string text = Text(field, 32);
+            if (!DateTime.TryParseExact(text, "s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) throw Bad(field, $"a local date and time like 2026-12-24T18:30:00, not \"{text}\"");
+            return t;
         }
 
         public JsonElement Object(string field) => Get(field, JsonValueKind.Object, "an object");

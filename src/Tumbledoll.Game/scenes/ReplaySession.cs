@@ -1,4 +1,5 @@
 using Tumbledoll.Engine;
+using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Common;
@@ -13,27 +14,30 @@ namespace Tumbledoll.Game.Scenes;
 /// </summary>
 public static class ReplaySession
 {
-    /// <summary>Opens the game as the window does: the game's objects, the level at that place in the list (or the first), the gameplay scene.</summary>
-    public static void Open(GameContext ctx, GameSetup setup, int? levelIndex)
+    /// <summary>The menu as a session's start, in place of a level's place in the list.</summary>
+    public const int MenuStart = -1;
+
+    /// <summary>
+    /// A clock that moves with the game's ticks from a local time: what the window's game reads as
+    /// "now" while it keeps its session, so that a replay reads the same days.
+    /// </summary>
+    public static LocalClock TickClock(GameContext ctx, DateTime start) => new(() => start + TimeSpan.FromSeconds(ctx.Time.RealTime));
+
+    /// <summary>Opens the game as the window does: the game's objects, then the menu or the level at that place in the list.</summary>
+    public static void Open(GameContext ctx, GameSetup setup, int startLevel)
     {
         setup.Populate(ctx);
         using var scope = ctx.Enter();
         var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
-        if (levelIndex is int level)
+        if (startLevel == MenuStart)
         {
-            if (level < 0 || level >= flow.levelList.Length)
-                throw new ArgumentException($"There is no level at place {level}: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1}).");
-            flow.levelPrefab = flow.levelList[level];
+            ctx.Scenes.Load(MenuScene.Name);
+            return;
         }
+        if (startLevel < 0 || startLevel >= flow.levelList.Length)
+            throw new ArgumentException($"There is no level at place {startLevel}: there are {flow.levelList.Length} levels (0 to {flow.levelList.Length - 1}).");
+        flow.levelPrefab = flow.levelList[startLevel];
         ctx.Scenes.Load(GameplayScene.Name);
-    }
-
-    /// <summary>The level the game opened on, as its place in the catalogue's list.</summary>
-    public static int LevelIndex(GameContext ctx)
-    {
-        using var scope = ctx.Enter();
-        var flow = GameFlowData.instance;
-        return flow == null || flow.levelPrefab == null ? 0 : Math.Max(0, Array.IndexOf(flow.levelList, flow.levelPrefab));
     }
 
     public static List<ReplaySetting> Snapshot(SettingsStore store)
@@ -58,6 +62,7 @@ public static class ReplaySession
         using var store = ProfileCopy(replay.profile);
         var setup = new GameSetup(shared.Content, shared.Catalogue, shared.Log) { Language = replay.language, Settings = store };
         var ctx = new GameContext(replay.seed, setup.Log);
+        ctx.SetService(TickClock(ctx, replay.clock));
         Open(ctx, setup, replay.startLevel);
         var watch = new RunWatch(new ReplayPlayer(replay.events));
         var loop = new FrameLoop(ctx, device: null, script: watch);
@@ -101,6 +106,7 @@ public static class ReplaySession
         private GAMESTATE last = GAMESTATE.PREGAME_READY;
         private long launchSteps;
         private double launchTime;
+        private float launchPower;
 
         public (long endTick, RunResult result)? Ended { get; private set; }
         public event Action<long, RunResult>? RunEnded;
@@ -115,6 +121,7 @@ public static class ReplaySession
                 {
                     launchSteps = game.Time.PhysicsStepCount;
                     launchTime = game.Time.Time;
+                    launchPower = game.FindObjectOfType<Ui.IngameUIController>()?.pBar?.Value ?? 0f;
                 }
                 if (state == GAMESTATE.POSTGAME && last != GAMESTATE.POSTGAME && gc.currentDoll is { } doll)
                 {
@@ -139,6 +146,7 @@ public static class ReplaySession
                 vehicle = gc.lastVehicleID,
                 kit = gc.lastKitID,
                 pose = doll.currentPose,
+                power = MathF.Round(launchPower, 3),
                 seed = game.Random.Seed,
                 endedBy = gc.endedBy,
                 gameSeconds = Math.Round(game.Time.Time - launchTime, 3),
