@@ -29,9 +29,15 @@ internal sealed class CanvasSet
         {
             if (!sorted)
             {
-                var byOrder = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.sortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-                canvases.Clear();
-                canvases.AddRange(byOrder);
+                // Insertion sort: stable, so equal orders keep the order they were shown in, and
+                // hardly more than a look when nothing moved (it is asked for every frame).
+                for (int i = 1; i < canvases.Count; i++)
+                {
+                    var c = canvases[i];
+                    int j = i - 1;
+                    while (j >= 0 && canvases[j].sortOrder > c.sortOrder) { canvases[j + 1] = canvases[j]; j--; }
+                    canvases[j + 1] = c;
+                }
                 sorted = true;
             }
             return canvases;

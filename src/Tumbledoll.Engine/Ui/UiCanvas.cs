@@ -95,30 +95,50 @@ public sealed class UiCanvas : Component
             : MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight);
         Offset = new Vector2((screenWidth - referenceWidth * Scale) / 2f, (screenHeight - referenceHeight * Scale) / 2f);
 
-        foreach (var it in items) it.Widget.Placement = null;
+        for (int i = 0; i < items.Count; i++) items[i].Widget.Placement = null;
         walk.Clear();
         var visible = VisibleRect;
-        foreach (var child in SceneObject.Children)
-            Walk(child, Matrix3x2.Identity, Matrix3x2.Identity, visible, 1f, null, null, Vector2.Zero);
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i], Matrix3x2.Identity, Matrix3x2.Identity, visible, 1f, null, null, Vector2.Zero);
         items.Clear();
         items.AddRange(walk);
-        // Stable: equal depths keep the order of the walk.
-        items.Sort((a, b) => a.Widget.depth != b.Widget.depth ? a.Widget.depth.CompareTo(b.Widget.depth) : a.Order.CompareTo(b.Order));
+        SortByDepth(items);
     }
+
+    /// <summary>
+    /// By depth; equal depths keep the order of the walk. The order hardly changes from one layout
+    /// to the next, so an insertion sort, stable by nature, is all but a check that it still holds.
+    /// </summary>
+    private static void SortByDepth(List<UiDrawItem> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, list[j])) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private static bool Before(UiDrawItem a, UiDrawItem b)
+        => a.Widget.depth != b.Widget.depth ? a.Widget.depth < b.Widget.depth : a.Order < b.Order;
 
     private void Walk(SceneObject o, Matrix3x2 parent, Matrix3x2 parentHit, UiRect parentRect, float alpha, UiRect? clip, ModalDialog? modal, Vector2 shift)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        // Walked every frame: read the component list in place rather than copying it.
+        // Walked every frame: read the lists in place, by index, and reuse each widget's draw item.
         var components = o.Components;
         Widget? main = null;
-        foreach (var c in components) if (c is Widget { Enabled: true, IsDestroyed: false } w) { main = w; break; }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget { Enabled: true, IsDestroyed: false } w) { main = w; break; }
 
         var t = o.Transform;
         var pos = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + shift;
         if (main != null && main.anchor != UiAnchor.None) pos += Widget.AnchorPoint(parentRect, main.anchor);
         var button = o.GetComponent<Button>();
-        var local = Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
+        var local = t.LocalRotation == 0f ? Matrix3x2.CreateTranslation(pos)
+            : Matrix3x2.CreateRotation(t.LocalRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(pos);
         // A held button shrinks and a hovered one grows on screen only: the hit area stays put, so
         // the release still lands on it and the hover does not flicker at its edge.
         float press = button is not { interactable: true } ? 1f
@@ -130,22 +150,20 @@ public sealed class UiCanvas : Component
 
         float a = alpha * (main?.alpha ?? 1f);
         if (main is ModalDialog md) modal = md;
-        foreach (var c in components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Widget { Enabled: true, IsDestroyed: false } w) continue;
+            if (components[i] is not Widget { Enabled: true, IsDestroyed: false } w) continue;
             float wa = alpha * Math.Clamp(w.alpha, 0f, 1f);
             var tint = w.color;
             if (button != null) tint *= button.LookColor;
-            var item = new UiDrawItem(w)
-            {
-                Matrix = m,
-                HitMatrix = hit,
-                Alpha = wa,
-                Tint = tint.WithAlpha(tint.A / 255f * wa),
-                Clip = clip,
-                Order = walk.Count,
-                Modal = modal,
-            };
+            var item = w.layoutItem ??= new UiDrawItem(w);
+            item.Matrix = m;
+            item.HitMatrix = hit;
+            item.Alpha = wa;
+            item.Tint = tint.WithAlpha(tint.A / 255f * wa);
+            item.Clip = clip;
+            item.Order = walk.Count;
+            item.Modal = modal;
             walk.Add(item);
             w.Placement = item;
         }
@@ -160,7 +178,8 @@ public sealed class UiCanvas : Component
             childClip = clip is { } c ? c.Intersect(view) : view;
             childShift = -sv.ClipOffset;
         }
-        foreach (var ch in o.Children) Walk(ch, m, hit, rect, a, childClip, modal, childShift);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], m, hit, rect, a, childClip, modal, childShift);
     }
 
     // ---- input ----------------------------------------------------------------------------
@@ -172,10 +191,16 @@ public sealed class UiCanvas : Component
         if (input == null) return;
         var modal = TopModal();
         var above = CanvasesAbove();
-        bool covered = above.Exists(c => c.TakesPointer(input.MousePosition));
+        bool covered = false, padAbove = false;
+        for (int i = 0; i < above.Count; i++)
+        {
+            var c = above[i];
+            covered |= c.TakesPointer(input.MousePosition);
+            padAbove |= c.TopModal() != null || c.HasUsableButton();
+        }
         PointerInput(input, modal, covered);
         // The pad drives the topmost canvas that has something to press.
-        if (!above.Exists(c => c.TopModal() != null || c.HasUsableButton())) PadInput(input, modal);
+        if (!padAbove) PadInput(input, modal);
         else Focused = null;
     }
 
@@ -191,8 +216,12 @@ public sealed class UiCanvas : Component
     private List<UiCanvas> CanvasesAbove()
     {
         above.Clear();
-        foreach (var c in CanvasSet.For(Context).Ordered)
+        var all = CanvasSet.For(Context).Ordered;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (c != this && c.IsActiveAndEnabled && c.sortOrder > sortOrder) above.Add(c);
+        }
         return above;
     }
 

@@ -34,6 +34,9 @@ public abstract class Widget : Component
     /// <summary>Where this widget sits on the last laid-out canvas; null before its first layout or while hidden.</summary>
     public UiDrawItem? Placement { get; internal set; }
 
+    /// <summary>The draw item the canvas fills in for this widget at every layout, made once.</summary>
+    internal UiDrawItem? layoutItem;
+
     /// <summary>The canvas above this widget, or null.</summary>
     public UiCanvas? Canvas => GetComponentInParent<UiCanvas>();
 
