@@ -21,9 +21,12 @@ public sealed class NoticeBoard : Component, INotices
     public const int SortOrder = 900;
     public const float ShowSeconds = 3.2f;
     public const float FadeSeconds = 0.25f;
-    public const float CardWidth = 420f;
-    /// <summary>Top edge of the card, under the score box.</summary>
-    public const float CardTop = 120f;
+    public const float CardWidth = 400f;
+    /// <summary>
+    /// The card's top-left corner: under the best-score box, over the tally's empty top-left
+    /// corner and clear of its title and rows (the mission panel is at the top right then).
+    /// </summary>
+    public const float CardLeft = 24f, CardTop = 104f;
     private const float LineHeight = 32f, CardPadding = 24f;
 
     public Label? lbText;
@@ -46,12 +49,12 @@ public sealed class NoticeBoard : Component, INotices
         root.AddComponent<UiCanvas>().sortOrder = SortOrder;
         var cardObj = new SceneObject("Card");
         cardObj.SetParent(root, keepWorldPose: false);
-        cardObj.Transform.LocalPosition = new Vector3(0, CardTop, 0);
+        cardObj.Transform.LocalPosition = new Vector3(CardLeft + CardWidth / 2f, CardTop + 31f, 0);
         var card = cardObj.AddComponent<UiSprite>();
         card.spriteName = "panel";
         card.size = new Vector2(CardWidth, 62);
         card.color = new Color(20, 22, 30, 235);
-        card.anchor = UiAnchor.Top;
+        card.anchor = UiAnchor.TopLeft;
         var textObj = new SceneObject("Text");
         textObj.SetParent(cardObj, keepWorldPose: false);
         var text = textObj.AddComponent<Label>();
@@ -111,7 +114,7 @@ public sealed class NoticeBoard : Component, INotices
         {
             float h = CardPadding + LineHeight * Math.Max(1, lbText.Lines.Count);
             card.size = new Vector2(CardWidth, h);
-            card.Transform.LocalPosition = new Vector3(0, CardTop + h / 2f, 0);
+            card.Transform.LocalPosition = new Vector3(CardLeft + CardWidth / 2f, CardTop + h / 2f, 0);
         }
         Fade();
     }

@@ -48,7 +48,9 @@ public class LayoutTests
         s.Steps(2);
         var n = Bounds(board.card!.SceneObject);
         Assert.False(m.Intersect(n) is { Width: > 0, Height: > 0 }, "the notice covers the mission panel");
-        Assert.True(n.Y >= 112f, "under the score box");
+        Assert.True(n.Y >= 96f, "under the best-score box");
+        foreach (var o in new[] { title.SceneObject, tally.damage!.SceneObject, s.Multilang.lbdamage!.SceneObject, tally.coin!.SceneObject })
+            Assert.False(n.Intersect(Bounds(o)) is { Width: > 0, Height: > 0 }, $"the notice covers {o.Name}");
     }
 
     [Fact]
