@@ -106,6 +106,32 @@ public class CanvasTests
     }
 
     [Fact]
+    public void A_layout_reuses_its_draw_items_and_a_change_of_depth_or_visibility_still_shows()
+    {
+        var ui = new UiFixture();
+        var a = ui.Add("a", new Vector2(100, 100)).AddComponent<UiSprite>();
+        var b = ui.Add("b", new Vector2(200, 100)).AddComponent<UiSprite>();
+        var c = ui.Add("c", new Vector2(300, 100)).AddComponent<UiSprite>();
+        ui.Frame();
+        var first = ui.Canvas.DrawList.ToList();
+        a.alpha = 0.5f;
+        ui.Frame();
+        Assert.Equal(first, ui.Canvas.DrawList); // the same items, filled in anew
+        Assert.Equal(0.5f, a.Placement!.Alpha, 4);
+
+        a.depth = 5;
+        b.SceneObject.SetActive(false);
+        ui.Frame();
+        Assert.Equal(new Widget[] { c, a }, ui.Canvas.DrawList.Select(i => i.Widget));
+        Assert.Null(b.Placement);
+        b.SceneObject.SetActive(true);
+        a.depth = 0;
+        ui.Frame();
+        Assert.Equal(new Widget[] { a, b, c }, ui.Canvas.DrawList.Select(i => i.Widget));
+        Assert.Equal(first, ui.Canvas.DrawList);
+    }
+
+    [Fact]
     public void Escape_and_the_pad_back_button_raise_back()
     {
         var ui = new UiFixture();
