@@ -81,6 +81,7 @@ public sealed class GameController : Component, IRun
 
     Score IRun.score => score;
     void IRun.dollLetGo() => ejectButton?.SetActive(false);
+    void IRun.kitSpent() => useKitButton?.SetActive(false);
     AudioSource? IRun.explodeAudio => explodeAudio;
 
     protected override void OnCreate()
@@ -207,7 +208,7 @@ public sealed class GameController : Component, IRun
     public void UseKit()
     {
         if (currentKit == null || currentKit.SceneObject.IsDestroyed) return;
-        int left = currentKit.useKit();
+        int left = currentKit.Use();
         useKitButton?.SetActive(left > 0);
     }
 

@@ -20,6 +20,9 @@ public interface IRun
     /// <summary>The doll holds its vehicle no more: ejecting is over.</summary>
     void dollLetGo();
 
+    /// <summary>The doll's kit is gone (a rocket that flew off and blew up): its button goes.</summary>
+    void kitSpent();
+
     /// <summary>The shared source on which charges play their explosion.</summary>
     Tumbledoll.Engine.Audio.AudioSource? explodeAudio { get; }
 }

@@ -23,6 +23,8 @@ public sealed record RunResult
     public int vehicleBreaks { get; init; }
     /// <summary>The doll held its vehicle at launch and no longer did at the end.</summary>
     public bool ejected { get; init; }
+    /// <summary>Times the kit was used in the run (0 without a kit).</summary>
+    public int kitUses { get; init; }
     /// <summary>Coins the tally credited (bonus included; not doubled).</summary>
     public int coins { get; init; }
     /// <summary>The run beat the level's stored best score.</summary>

@@ -92,7 +92,8 @@ public static class Simulator
         ctx.Tick();
 
         var bar = ctx.FindObjectOfType<IngameUIController>()?.pBar ?? throw new InvalidOperationException("The gameplay scene has no power bar.");
-        script ??= new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power };
+        script ??= new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power, useKit = request.Kit >= 0 };
+        var kit = gc.currentKit;
         var loop = new FrameLoop(ctx, device: null, script: script);
         if (taken != null) ctx.Input.Taken += taken.Add;
         double frameSeconds = 1.0 / request.FrameRate;
@@ -122,7 +123,7 @@ public static class Simulator
             {
                 watch.Stop();
                 endTick = ctx.Time.TickCount;
-                ended = Report(request, gc, doll, launched, ctx.Time.Time - time0, ctx.Time.PhysicsStepCount - steps0, watch.ElapsedMilliseconds);
+                ended = Report(request, gc, doll, kit, launched, ctx.Time.Time - time0, ctx.Time.PhysicsStepCount - steps0, watch.ElapsedMilliseconds);
             }
         }
         gc.OnStateChange += OnState;
@@ -131,7 +132,7 @@ public static class Simulator
         if (ended == null)
         {
             watch.Stop();
-            return (Report(request, gc, doll, launched, started ? ctx.Time.Time - time0 : 0, started ? ctx.Time.PhysicsStepCount - steps0 : 0, watch.ElapsedMilliseconds) with { endedBy = "none" }, ctx.Time.TickCount);
+            return (Report(request, gc, doll, kit, launched, started ? ctx.Time.Time - time0 : 0, started ? ctx.Time.PhysicsStepCount - steps0 : 0, watch.ElapsedMilliseconds) with { endedBy = "none" }, ctx.Time.TickCount);
         }
 
         // The tally settled the reward as the run ended; credit it without waiting for the count-up.
@@ -158,7 +159,7 @@ public static class Simulator
         }
     }
 
-    private static RunResult Report(RunRequest request, GameController gc, Doll doll, float launched, double gameSeconds, long steps, long wallMs)
+    private static RunResult Report(RunRequest request, GameController gc, Doll doll, Vehicles.Kit? kit, float launched, double gameSeconds, long steps, long wallMs)
     {
         var s = gc.score;
         return new RunResult
@@ -190,6 +191,7 @@ public static class Simulator
             flips = Rounding.IntegerPart(doll.TotalFlipCount),
             vehicleBreaks = gc.currentVehicle?.totalBreaks ?? 0,
             ejected = doll.holderJoints.Count > 0 && !doll.holdVehicle,
+            kitUses = kit?.timesUsed ?? 0,
         };
     }
 }

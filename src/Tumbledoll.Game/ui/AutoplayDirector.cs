@@ -22,6 +22,8 @@ public sealed class AutoplayDirector : IInputScript
     public float power = 1f;
     /// <summary>Game seconds after launch at which Escape pauses the run (for pictures of the pause panel); negative never.</summary>
     public float pauseAfterLaunch = -1f;
+    /// <summary>Uses the kit with its key as soon as the run starts, then again whenever its button allows and the last use has played out.</summary>
+    public bool useKit;
 
     // The sweep adds its steps in floats: 0.03 × 33 reads a hair under 0.99.
     private const float FillTolerance = 1e-4f;
@@ -61,6 +63,21 @@ public sealed class AutoplayDirector : IInputScript
         while (bar.down && bar.Value < power - FillTolerance) yield return null;
         Release(game);
         yield return null;
+
+        if (useKit)
+        {
+            while (gc.State == GAMESTATE.SIMULATING)
+            {
+                if (gc.currentKit is { IsDestroyed: false, Busy: false } && gc.useKitButton is { ActiveSelf: true })
+                {
+                    game.Input.Push(InputEvent.Key(game.Time.TickCount, KeyCode.R, true));
+                    yield return null;
+                    game.Input.Push(InputEvent.Key(game.Time.TickCount, KeyCode.R, false));
+                }
+                yield return null;
+            }
+            yield break;
+        }
 
         if (pauseAfterLaunch < 0f) yield break;
         foreach (var w in WaitGameSeconds(game, pauseAfterLaunch)) yield return w;

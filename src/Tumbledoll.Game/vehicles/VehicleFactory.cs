@@ -105,13 +105,13 @@ public static class VehicleFactory
         }
     }
 
-    private static void CheckClip(string clip, string file, string at)
+    internal static void CheckClip(string clip, string file, string at)
     {
         if (!GameSounds.Names.Contains(clip))
             throw new ContentException(file, at, "a built-in sound (" + string.Join(", ", GameSounds.Names) + ")", clip);
     }
 
-    private static void CheckShape(VehicleShapePlan s, string file, string at)
+    internal static void CheckShape(VehicleShapePlan s, string file, string at)
     {
         switch (s.type)
         {
@@ -129,7 +129,7 @@ public static class VehicleFactory
         }
     }
 
-    private static void CheckSprite(VehicleSpritePlan s, string file, string at)
+    internal static void CheckSprite(VehicleSpritePlan s, string file, string at)
     {
         switch (s.shape)
         {
@@ -201,7 +201,7 @@ public static class VehicleFactory
             body.isKinematic = true;
             body.maxAngularVelocity = VehiclePart.MaxSpin;
             foreach (var s in p.shapes) AddCollider(o, s, p);
-            AddSprites(o, p, file);
+            AddSprites(o, p, file.outlineColor, file.outlineWidth);
 
             if (parent is { } pp)
             {
@@ -276,7 +276,7 @@ public static class VehicleFactory
         return o;
     }
 
-    private static void AddCollider(SceneObject o, VehicleShapePlan s, VehiclePartPlan p)
+    internal static void AddCollider(SceneObject o, VehicleShapePlan s, VehiclePartPlan p)
     {
         Collider c;
         switch (s.type)
@@ -303,7 +303,7 @@ public static class VehicleFactory
     }
 
     /// <summary>The part's drawing: its own sprites, or its collision shapes in its colour.</summary>
-    private static void AddSprites(SceneObject o, VehiclePartPlan p, VehicleFile file)
+    internal static void AddSprites(SceneObject o, VehiclePartPlan p, Color outlineColor, float outlineWidth)
     {
         var sprites = p.sprites.Count > 0 ? p.sprites : p.shapes.Select(s => FromShape(s, p.color)).ToList();
         foreach (var s in sprites)
@@ -317,8 +317,8 @@ public static class VehicleFactory
             r.shadow = s.shadow;
             if (s.outline)
             {
-                r.outlineColor = file.outlineColor;
-                r.outlineWidth = file.outlineWidth;
+                r.outlineColor = outlineColor;
+                r.outlineWidth = outlineWidth;
             }
             switch (s.shape)
             {
