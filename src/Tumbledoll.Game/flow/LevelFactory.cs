@@ -83,8 +83,11 @@ public static class LevelFactory
                     throw new ContentException(file, $"$.ground[{i}]", "pieces the physics can take (an area of at least 0.001 and sides of at least 0.01)", $"{piece.name}: {problem}");
                 solids.Add(world);
             }
-        CheckStandsOnGround(d.noVehicleSpawn!.Value, solids, file, "$.noVehicleSpawn");
-        CheckStandsOnGround(d.vehicleSpawn!.Value, solids, file, "$.vehicleSpawn");
+        CheckStandsOnGround(d.noVehicleSpawn!.Value, solids, file, "$.noVehicleSpawn", MaxSpawnHeight);
+        CheckStandsOnGround(d.vehicleSpawn!.Value, solids, file, "$.vehicleSpawn", MaxSpawnHeight);
+        // A slot's marker floats its radius above the ground; a prop put far above it would drop in.
+        for (int i = 0; i < d.placers.Count; i++)
+            CheckStandsOnGround(d.placers[i], solids, file, $"$.placers[{i}]", PlacerRadius + MaxSpawnHeight);
     }
 
     /// <summary>Static pieces a level may have: thousands of bodies slow every step of the physics.</summary>
@@ -93,7 +96,7 @@ public static class LevelFactory
     /// <summary>How far above the surface a spawn point may be: a doll put over nothing would fall for the whole run.</summary>
     public const float MaxSpawnHeight = 2f;
 
-    private static void CheckStandsOnGround(Vector2 spawn, List<Vector2[]> solids, string file, string path)
+    private static void CheckStandsOnGround(Vector2 spawn, List<Vector2[]> solids, string file, string path, float maxHeight)
     {
         foreach (var poly in solids)
             if (Depth(spawn, poly) > 0.1f)
@@ -109,8 +112,8 @@ public static class LevelFactory
                 float y = a.Y + (b.Y - a.Y) * (spawn.X - a.X) / (b.X - a.X);
                 if (y <= spawn.Y + 0.1f && (surface == null || y > surface)) surface = y;
             }
-        if (surface is not { } top || spawn.Y - top > MaxSpawnHeight)
-            throw new ContentException(file, path, $"a point on the ground or at most {Text(MaxSpawnHeight)} above it",
+        if (surface is not { } top || spawn.Y - top > maxHeight)
+            throw new ContentException(file, path, $"a point on the ground or at most {Text(maxHeight)} above it",
                 surface is { } s ? $"[{Text(spawn.X)}, {Text(spawn.Y)}], {Text(spawn.Y - s)} above the ground" : $"[{Text(spawn.X)}, {Text(spawn.Y)}] over no ground");
     }
 

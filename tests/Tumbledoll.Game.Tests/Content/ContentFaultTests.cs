@@ -27,6 +27,7 @@ public class ContentFaultTests
         { "levels/level0.json", "$.ground[0].size", "[0.0001, 0.0001]", "from 0.05 to 1000" },
         { "levels/level0.json", "$.noVehicleSpawn", "[-500, 0]", "over no ground" },
         { "levels/level0.json", "$.vehicleSpawn", "[0, -3]", "not inside it" },
+        { "levels/level0.json", "$.placers[0]", "[900, 500]", "over no ground" },
         { "levels/level0.json", "$.levelName", "\"" + new string('x', 5000) + "\"", "1 to 40 characters" },
         { "achievements.json", "$.achievements[1].achiePref", "\"Achievement:0:1\"", "already uses it" },
     };
