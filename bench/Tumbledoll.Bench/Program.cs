@@ -14,6 +14,7 @@ public static class Program
         ("physics: engine layer vs bare Aether world", PhysicsLayerVersusBare),
         ("physics: 10,000 headless frames of 50 ragdolls", HeadlessFrames),
         ("game: full runs of level 0 with doll 0 through the real scene", GameRuns.FullRuns),
+        ("game: full runs of level 0 on the heaviest vehicle", GameRuns.HeaviestVehicleRuns),
         ("game: physics step vs World.Step, bytes per step of our layers, every level", Budget.StepVersusWorld),
         ("game: cold and warm headless runs", Budget.ColdAndWarm),
         ("ui: layout per frame", Budget.UiLayout),
