@@ -215,6 +215,7 @@ public static class ReplayFile
             InputKind.PointerButton => $"{t} button {UpDown(e.Down)}",
             InputKind.Wheel => $"{t} wheel {e.X.ToString(c)}",
             InputKind.ScreenSize => $"{t} screen {((int)e.X).ToString(c)} {((int)e.Y).ToString(c)}",
+            InputKind.Text => $"{t} text {e.Code.ToString(c)}",
             _ => throw new ArgumentException($"Input kind {e.Kind} has no text."),
         };
     }
@@ -237,8 +238,10 @@ public static class ReplayFile
             case "button" when parts.Length == 3 && Down(parts[2], out bool bd): e = InputEvent.PointerButton(tick, bd); break;
             case "wheel" when parts.Length == 3 && Number(parts[2], out float n): e = InputEvent.Wheel(tick, n); break;
             case "screen" when parts.Length == 4 && int.TryParse(parts[2], NumberStyles.None, c, out int w) && int.TryParse(parts[3], NumberStyles.None, c, out int h): e = InputEvent.ScreenSize(tick, w, h); break;
+            // A typed character (the menu's name fields), by its code point.
+            case "text" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.None, c, out int cp): e = InputEvent.Text(tick, cp); break;
             default:
-                problem = "should be \"TICK key NAME down|up\", \"TICK pad NAME down|up\", \"TICK move X Y\", \"TICK button down|up\", \"TICK wheel N\" or \"TICK screen W H\"";
+                problem = "should be \"TICK key NAME down|up\", \"TICK pad NAME down|up\", \"TICK move X Y\", \"TICK button down|up\", \"TICK wheel N\" \"TICK screen W H\" or \"TICK text CODE\"";
                 return default;
         }
         problem = e.Problem();

@@ -86,3 +86,26 @@ public class ReplayTests
         Assert.Throws<ArgumentException>(() => Simulator.Replay(replay with { props = new() { new ReplayProp(40, 0) } }, Fresh()));
     }
 }
+
+public class ReplayEventTextTests
+{
+    public static TheoryData<InputEvent> Events => new()
+    {
+        InputEvent.Key(3, KeyCode.Space, true),
+        InputEvent.Pad(4, PadButton.A, false),
+        InputEvent.PointerButton(5, true),
+        InputEvent.ScreenSize(6, 800, 600),
+        // A typed character: the window crashed saving the session replay of a run after any typing.
+        InputEvent.Text(7, 'ж'),
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Every_kind_of_input_is_written_and_read_back(InputEvent e)
+    {
+        var text = ReplayFile.EventText(e);
+        var back = ReplayFile.ParseEvent(text, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(e, back);
+    }
+}
