@@ -334,9 +334,13 @@ public static class MenuScene
         var no = Button(dialog, "No", "", new Vector2(120, 160), new Vector2(210, 76), Slate, sprite: "button_light");
         no.Bind(shop, nameof(MenuShopUI.hideUnlockDiaglog));
         KeyedCaption(no, "no", 32, 190);
+        // Over the tabs, whose depths the shop sets as it highlights one.
+        foreach (var w in dialog.GetComponentsInChildren<Widget>(includeInactive: true)) w.depth = DialogDepth;
         dialog.SetActive(false);
         panel.SetActive(false);
     }
+
+    private const int DialogDepth = 30;
 
     private static SceneObject ShopCell()
     {
