@@ -24,6 +24,7 @@ internal static class ChooserBuilder
     private static readonly Color Teal = new(40, 170, 160);
 
     public const int Columns = 6;
+    private const int DialogDepth = 10;
     public static readonly Vector2 CellSize = new(172, 236);
     public static readonly Vector2 PictureSize = new(150, 120);
 
@@ -84,6 +85,8 @@ internal static class ChooserBuilder
         var no = Button(dialog, "No", "", new Vector2(120, 165), new Vector2(210, 76), Slate, sprite: "button_light");
         no.Bind(shop, nameof(IngameShopUI.hideUnlockDiaglog));
         lang.lbNo = Caption(no, "", 32, 190);
+        // The dialog draws over the cells' pictures and locks.
+        foreach (var w in dialog.GetComponentsInChildren<Widget>(includeInactive: true)) w.depth += DialogDepth;
         dialog.SetActive(false);
         panel.SetActive(false);
         return shop;

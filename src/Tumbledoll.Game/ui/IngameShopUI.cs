@@ -154,6 +154,8 @@ public sealed class IngameShopUI : Component, IPropChooser
         {
             sprConfirmItem.spriteName = cell.sprItem.spriteName;
             if (sprConfirmItem.Entry != null) sprConfirmItem.SetNativeSize();
+            // A cell that shows the item's own picture leaves its plain icon clear; so does the dialog.
+            sprConfirmItem.color = cell.sprItem.color;
         }
         if (figConfirmItem != null)
         {
