@@ -94,9 +94,13 @@ public sealed class PanelMission : Component
     // ---- the widgets -------------------------------------------------------------------------
 
     public static readonly Vector2 PanelSize = new(470f, 132f);
-    /// <summary>Where the panel rests when shown, from the top-left corner of the screen.</summary>
-    public static readonly Vector2 ShownAt = new(PanelSize.X / 2f + 24f, 200f);
-    public static readonly Vector2 HiddenAt = new(-PanelSize.X / 2f - 40f, 200f);
+    /// <summary>
+    /// Where the panel rests over the play screen, from the top centre: just under the score box,
+    /// a little right of centre so the notices at the top left and the buttons down the left edge
+    /// stay clear; it drops in from above.
+    /// </summary>
+    public static readonly Vector2 ShownAt = new(20f, 120f + PanelSize.Y / 2f);
+    public static readonly Vector2 HiddenAt = new(20f, -PanelSize.Y / 2f - 20f);
     /// <summary>
     /// Beside the tally it is a little smaller and rests at the top right, under the coin balance and
     /// over the tally's empty top corner, from the top-right corner of the screen.
@@ -108,7 +112,7 @@ public sealed class PanelMission : Component
     private void Place(bool besideTally)
     {
         var back = GetComponent<Panel>();
-        if (back != null) back.anchor = besideTally ? UiAnchor.TopRight : UiAnchor.TopLeft;
+        if (back != null) back.anchor = besideTally ? UiAnchor.TopRight : UiAnchor.Top;
         float scale = besideTally ? TallyScale : 1f;
         Transform.LocalScale = new Vector2(scale, scale);
         if (tweener is TweenPosition slide)
@@ -118,7 +122,7 @@ public sealed class PanelMission : Component
         }
     }
 
-    /// <summary>Adds the panel to a HUD canvas, parked off the left edge; returns its component.</summary>
+    /// <summary>Adds the panel to a HUD canvas, parked above the top edge; returns its component.</summary>
     public static PanelMission Build(SceneObject parentCanvas)
     {
         var root = new SceneObject("PanelMission");
@@ -127,7 +131,7 @@ public sealed class PanelMission : Component
         var back = root.AddComponent<Panel>();
         back.spriteName = "button_light";
         back.size = PanelSize;
-        back.anchor = UiAnchor.TopLeft;
+        back.anchor = UiAnchor.Top;
         back.color = Color.White;
 
         var slide = root.AddComponent<TweenPosition>();

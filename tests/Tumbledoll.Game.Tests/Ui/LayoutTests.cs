@@ -54,6 +54,29 @@ public class LayoutTests
     }
 
     [Fact]
+    public void At_a_new_game_the_mission_panel_covers_no_button_and_no_notice()
+    {
+        var s = new UiScene();
+        using var _ = s.Enter();
+        s.Steps(40);
+        var panel = s.Controller.pMission!;
+        Assert.Equal(1f, panel.tweener!.Factor);
+        var m = Bounds(panel.SceneObject);
+        Assert.True(m.Y >= 112f, "under the score box");
+        var canvas = s.Hud.GetComponent<UiCanvas>()!;
+        foreach (var item in canvas.DrawList)
+        {
+            var b = item.Widget.SceneObject.GetComponent<Button>();
+            if (b == null || item.Widget is not UiSprite) continue;
+            Assert.False(m.Intersect(item.Bounds) is { Width: > 0, Height: > 0 }, $"the mission panel covers {b.SceneObject.Name}");
+        }
+        var board = Tumbledoll.Game.Ui.NoticeBoard.For(s.Context);
+        board.Show("The sponsor break closed with its level: no reward");
+        s.Steps(2);
+        Assert.False(m.Intersect(Bounds(board.card!.SceneObject)) is { Width: > 0, Height: > 0 }, "the mission panel covers the notice");
+    }
+
+    [Fact]
     public void The_pause_panel_dims_the_mission_panel()
     {
         var s = new UiScene();
