@@ -9,7 +9,7 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--record FILE | --replay FILE [--verify]] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--props SLOT:ID,...] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--record FILE | --replay FILE [--verify]] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
 
     /// <summary>Wall time one run may take (the warm-up counts as one): a 90 s run plays in well under a second.</summary>
     public const double DefaultWallLimitSeconds = 30;
@@ -177,7 +177,7 @@ public static class SimulateCommand
             problem = null;
             if (Verify && Replay == null) problem = "--verify needs --replay FILE";
             else if (Record != null && Replay != null) problem = "--record and --replay cannot be used together";
-            else if (Replay != null && rest.FirstOrDefault(a => a is "--level" or "--doll" or "--vehicle" or "--kit" or "--pose" or "--power" or "--seed" or "--runs" or "--profile") is { } clash)
+            else if (Replay != null && rest.FirstOrDefault(a => a is "--level" or "--doll" or "--vehicle" or "--kit" or "--props" or "--pose" or "--power" or "--seed" or "--runs" or "--profile") is { } clash)
                 problem = $"--replay takes the run from the file; {clash} cannot be used with it";
             else if (Record != null && runs > 1) problem = "--record keeps one run; it cannot be used with --runs";
             return problem == null;
@@ -214,7 +214,7 @@ public static class SimulateCommand
     }
 
     private static string Describe(RunResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"level {r.level} doll {r.doll} pose {r.pose} power {r.power:0.###} seed {r.seed}: {r.score.total} points " +
+        $"level {r.level} doll {r.doll} pose {r.pose} power {r.power:0.###} seed {r.seed}{(r.props.Count > 0 ? " props " + string.Join(",", r.props.Select(p => $"{p.slot}:{p.prop}")) : "")}: {r.score.total} points " +
         $"(damage {r.score.damage}, air {r.score.air}, flip {r.score.flip}, bones {r.score.boneBreak}, vehicle {r.score.vehicle}, limbs {r.score.dismember}); " +
         $"{r.brokenParts.Count} broken, {r.tornParts.Count} torn, {r.flips} flips, {r.airTime:0.0} s in the air; ended by {r.endedBy} after {r.gameSeconds:0.0} s ({r.steps} steps, {r.wallMs} ms); " +
         $"{r.coins} coins{(r.newBest ? " with a new best" : "")}, balance {r.balance}{(r.saved ? "" : " (not saved)")}");
@@ -243,6 +243,10 @@ public static class SimulateCommand
                 case "--vehicle": if (!Int(a, v, -1, out var vehicle, ref problem)) return false; request = request with { Vehicle = vehicle }; break;
                 case "--kit": if (!Int(a, v, -1, out var kit, ref problem)) return false; request = request with { Kit = kit }; break;
                 case "--pose": if (!Int(a, v, 0, out var pose, ref problem)) return false; request = request with { Pose = pose }; break;
+                case "--props":
+                    if (!Props(v, out var props, ref problem)) return false;
+                    request = request with { Props = props };
+                    break;
                 case "--seed": if (!Int(a, v, int.MinValue, out var seed, ref problem)) return false; request = request with { Seed = seed }; break;
                 case "--runs":
                     if (!Int(a, v, 1, out runs, ref problem)) return false;
@@ -264,6 +268,25 @@ public static class SimulateCommand
                     break;
                 default: problem = $"unknown option {a}"; return false;
             }
+        }
+        return true;
+    }
+
+    /// <summary>"SLOT:ID,SLOT:ID": a prop id (or -1, none) for each slot number given.</summary>
+    private static bool Props(string text, out List<ReplayProp> props, ref string? problem)
+    {
+        props = new List<ReplayProp>();
+        foreach (var entry in text.Split(',', StringSplitOptions.TrimEntries))
+        {
+            var fields = entry.Split(':');
+            if (fields.Length != 2
+                || !int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot < 0
+                || !int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < -1)
+            {
+                problem = $"--props must be a list of SLOT:ID (a slot number of 0 or more, a prop id or -1 for none) separated by commas, not \"{text}\"";
+                return false;
+            }
+            props.Add(new ReplayProp(slot, id));
         }
         return true;
     }

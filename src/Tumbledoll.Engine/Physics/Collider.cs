@@ -43,6 +43,28 @@ public abstract class Collider : Component
     /// <summary>The body this shape belongs to, or null for a fixed shape.</summary>
     public Rigidbody? attachedRigidbody => rigidbody ?? (pending ? GetComponentInParent<Rigidbody>() : null);
 
+    /// <summary>
+    /// Turns the built shape into a trigger or back into a solid at run time (an arrow that sticks
+    /// stops passing through things); the body's mass follows.
+    /// </summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (fixtures.Count == 0) return;
+            float d = value ? 0f : Math.Max(0f, density);
+            for (int i = 0; i < fixtures.Count; i++)
+            {
+                fixtures[i].IsSensor = value;
+                fixtures[i].Shape.Density = d * weights[i];
+            }
+            if (rigidbody != null && rigidbody.IsBuilt) rigidbody.RecomputeMass();
+        }
+    }
+
     /// <summary>World-space box around the shape.</summary>
     public Bounds Bounds
     {

@@ -5,4 +5,7 @@ public interface IGameTime
 {
     event Action<float>? OnGameTimeChange;
     void slowTime(float time);
+
+    /// <summary>The player's slow-motion option: a stuck blade slows the world only while it is on.</summary>
+    bool slowOption { get; }
 }

@@ -10,6 +10,7 @@ public interface IParticleEffects
     void showDustParticle(Vector2 position);
     void showGearParticle(Vector2 position);
     void showExplodeParticle(Vector2 position);
+    void showMeteorParticle(Vector2 position);
 
     /// <summary>Bleeds the stump of a torn limb for a while; <paramref name="part"/> is the limb left behind.</summary>
     void showTearParticle(SceneObject particle, Component part);

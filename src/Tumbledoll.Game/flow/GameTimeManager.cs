@@ -48,5 +48,7 @@ public sealed class GameTimeManager : Component, IGameTime
         normalTime();
     }
 
+    public bool slowOption => Progression.PlayerPersistentData.instance?.Slow ?? true;
+
     public void StopTime() => Context.Time.TimeScale = 0f;
 }

@@ -1,4 +1,5 @@
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Presentation;
 using Tumbledoll.Game.Progression;
 

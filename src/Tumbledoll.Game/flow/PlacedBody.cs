@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Flow;
 

@@ -2,18 +2,24 @@ using System.Collections;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Timing;
+using Tumbledoll.Game.Common;
 
 namespace Tumbledoll.Game.Flow;
 
-/// <summary>A one-shot trigger volume that drops the world into deep slow motion for 40 real seconds.</summary>
-public sealed class SlowTimeOnHit : Component
+/// <summary>
+/// A one-shot trigger volume that drops the world into deep slow motion for 40 real seconds.
+/// Every new game re-arms it and ends a deep slow still running, so a run plays the same whether
+/// or not an earlier one set it off.
+/// </summary>
+public sealed class SlowTimeOnHit : Component, IResettableHazard
 {
     public const float DeepScale = 0.1f;
     public const float DeepStep = 0.002f;
     public const float RealSeconds = 40f;
-    public const float AfterStep = 0.02f;
 
     [RuntimeState] public bool slowing;
+
+    public int ResetOrder => 5;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -28,7 +34,14 @@ public sealed class SlowTimeOnHit : Component
         Context.Time.TimeScale = DeepScale;
         Context.Time.FixedDeltaTime = DeepStep;
         yield return new WaitRealSeconds(RealSeconds);
+        // Back to the game's own step, which the whole run is tuned to.
         Context.Time.TimeScale = 1f;
-        Context.Time.FixedDeltaTime = AfterStep;
+        Context.Time.FixedDeltaTime = GameTimeManager.fixedDeltaTime;
+    }
+
+    public void ResetForNewGame()
+    {
+        StopAllRoutines();
+        slowing = false;
     }
 }

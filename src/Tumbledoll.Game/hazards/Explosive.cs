@@ -11,7 +11,7 @@ namespace Tumbledoll.Game.Hazards;
 /// A charge that goes off when something hits it hard enough (or when told to): every body in
 /// its radius is kicked away from it, the camera shakes, the flash shows and the charge is gone.
 /// </summary>
-public class Explosive : Component
+public class Explosive : Component, ICharge
 {
     /// <summary>Strength of the camera shake of every explosion.</summary>
     public const float ShakeStrength = 0.5f;
@@ -33,7 +33,10 @@ public class Explosive : Component
         explodeAudio = Context.Live<IRun>()?.explodeAudio;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact) => Trip(contact);
+
+    /// <summary>The charge's own contact test: a hard enough hit by a body sets it off.</summary>
+    protected void Trip(Contact contact)
     {
         var other = contact.OtherRigidbody;
         if (other == null) return;

@@ -17,6 +17,18 @@ public static class LoadoutCheck
         Id("--doll", "doll", request.Doll, Ids(flow.dollPoolPrefab), noneAllowed: false);
         Id("--vehicle", "vehicle", request.Vehicle, Ids(flow.vehiclePoolPrefab), noneAllowed: true);
         Id("--kit", "kit", request.Kit, Ids(flow.kitPoolPrefab), noneAllowed: true);
+        var level = Array.Find(flow.levelList, l => l.levelID == request.Level);
+        int slots = level?.SceneObject.GetComponentsInChildren<PropPlacer>(includeInactive: true).Count ?? 0;
+        var seen = new HashSet<int>();
+        foreach (var p in request.Props)
+        {
+            if (p.slot < 0 || p.slot >= slots)
+                throw new ArgumentException(slots == 0
+                    ? $"--props {Text(p.slot)}:{Text(p.prop)}: level {Text(request.Level)} has no prop slots"
+                    : $"--props {Text(p.slot)}:{Text(p.prop)}: level {Text(request.Level)} has the prop slots 0 to {Text(slots - 1)}");
+            if (!seen.Add(p.slot)) throw new ArgumentException($"--props: slot {Text(p.slot)} is given twice");
+            Id("--props", "prop", p.prop, Ids(flow.propPoolPrefab), noneAllowed: true);
+        }
     }
 
     /// <summary>The pose must be one of the doll's poses for its seat (on foot, or its vehicle's).</summary>

@@ -14,6 +14,8 @@ public sealed record RunResult
     public double gameSeconds { get; init; }
     public long steps { get; init; }
     public long wallMs { get; init; }
+    /// <summary>The props stood in the level's slots for the run: slot number and prop id.</summary>
+    public List<ReplayProp> props { get; init; } = new();
     public ScoreBreakdown score { get; init; } = new();
     public List<string> brokenParts { get; init; } = new();
     public List<string> tornParts { get; init; } = new();

@@ -159,6 +159,16 @@ public static class Simulator
         }
     }
 
+    /// <summary>What stands in each slot as the run is reported.</summary>
+    private static List<ReplayProp> PlacedProps(GameController gc)
+    {
+        var list = new List<ReplayProp>();
+        var placers = gc.currentLevel?.placers ?? Array.Empty<PropPlacer>();
+        for (int i = 0; i < placers.Length; i++)
+            if (placers[i].currentProp is { } p) list.Add(new ReplayProp(i, p.id));
+        return list;
+    }
+
     private static RunResult Report(RunRequest request, GameController gc, Doll doll, Vehicles.Kit? kit, float launched, double gameSeconds, long steps, long wallMs)
     {
         var s = gc.score;
@@ -171,6 +181,7 @@ public static class Simulator
             pose = doll.currentPose,
             power = MathF.Round(launched, 3),
             seed = request.Seed,
+            props = PlacedProps(gc),
             endedBy = gc.endedBy,
             gameSeconds = Math.Round(gameSeconds, 3),
             steps = steps,

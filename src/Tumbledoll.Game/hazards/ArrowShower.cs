@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Numerics;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Engine.Timing;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Ragdoll;
+
+namespace Tumbledoll.Game.Hazards;
+
+/// <summary>
+/// A line of hidden archers: when a doll part enters its volume it looses volleys of two arrows
+/// from random points along its right axis, then waits to be re-armed by the next game.
+/// </summary>
+public sealed class ArrowShower : Component, IResettableHazard
+{
+    public SceneObject? arrowPrefab;
+    public bool canAttack = true;
+    public int arrowCount = 3;
+    public float delayShoot = 0.5f;
+    public float shootRange = 2f;
+
+    /// <summary>Arrows fired so far by this shower (for the tests and the run's report).</summary>
+    [RuntimeState] public int fired;
+
+    public int ResetOrder => 2;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!canAttack || other.SceneObject.GetComponent<DollPart>() == null) return;
+        canAttack = false;
+        StartRoutine(Series(delayShoot));
+    }
+
+    private IEnumerator Series(float delay)
+    {
+        for (int i = 0; i < arrowCount; i++)
+        {
+            Fire();
+            Fire();
+            yield return new WaitSeconds(delay);
+        }
+    }
+
+    private void Fire()
+    {
+        if (arrowPrefab == null) return;
+        var at = Transform.Position2 + Transform.Right * Context.Random.Range(-shootRange, shootRange);
+        var arrow = Context.Instantiate(arrowPrefab, at, Transform.Rotation + 90f, SceneObject);
+        fired++;
+        arrow.GetComponent<Arrow>()?.shoot();
+    }
+
+    public void allowShoot() => canAttack = true;
+
+    public void ResetForNewGame()
+    {
+        StopAllRoutines();
+        allowShoot();
+    }
+}

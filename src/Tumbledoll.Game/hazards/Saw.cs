@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tumbledoll.Engine.Audio;
+using Tumbledoll.Engine.Physics;
+using Tumbledoll.Engine.Scene;
+using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Ragdoll;
+
+namespace Tumbledoll.Game.Hazards;
+
+/// <summary>
+/// A spinning blade: whatever touches it is dragged along its edge and spun, and a doll part
+/// touching it is cut every physics step it stays in contact.
+/// </summary>
+public sealed class Saw : Component
+{
+    public SceneObject? rotator;
+    public int rotateSide = 1;
+    public float rotateSpeed = 360f;
+    public float torqueHit = 50f;
+    [RuntimeState] public AudioSource? sawAudio;
+    public string sawHitClipName = "SawActive";
+    [RuntimeState] public AudioClip? sawHitClip;
+
+    protected override void OnCreate()
+    {
+        sawAudio = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        sawAudio.playOnStart = false;
+        sawAudio.volume = 0.1f;
+        sawHitClip = Context.GetClips().Get(sawHitClipName);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (rotator != null) rotator.Transform.LocalRotation += rotateSpeed * rotateSide * Context.Time.DeltaTime;
+    }
+
+    // A shape of several pieces (a capsule) reports each piece: each collider is cut once a step.
+    [RuntimeState] private readonly HashSet<Collider> cut = new();
+
+    protected override void OnPhysicsStep() => cut.Clear();
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!cut.Add(contact.Other)) return;
+        slice(contact);
+        if (!Context.IsMuted()) sawAudio?.PlayOneShot(sawHitClip);
+    }
+
+    protected override void OnContactStay(Contact contact)
+    {
+        if (cut.Add(contact.Other)) slice(contact);
+    }
+
+    public void slice(Contact contact)
+    {
+        var body = contact.OtherRigidbody;
+        if (body == null) return;
+        var n = contact.Points.Length > 0 ? contact.Normal : Vector2.UnitY;
+        var t = new Vector2(n.Y, -n.X);
+        if (t.LengthSquared() > 1e-12f) t = Vector2.Normalize(t);
+        float s = rotateSide >= 0 ? 1f : -1f;
+        body.AddForce(t * (s * torqueHit));
+        body.AddTorque(s * torqueHit);
+        if (contact.Other.SceneObject.GetComponent<DollPart>() is { } part)
+        {
+            int damage = Rounding.Nearest(contact.RelativeVelocity.Length() * part.partDamageMulti + part.minDamage);
+            part.Damage(damage, contact.Points.Length > 0 ? contact.Points[0] : part.Transform.Position2);
+        }
+    }
+}
