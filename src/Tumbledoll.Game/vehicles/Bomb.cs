@@ -7,7 +7,7 @@ using Tumbledoll.Game.Ragdoll;
 namespace Tumbledoll.Game.Vehicles;
 
 /// <summary>A charge on the doll: goes off when used, or when it hits the ground hard enough.</summary>
-public sealed class Bomb : Kit
+public sealed class Bomb : Kit, ICharge
 {
     public float triggerForce;
     public float blowForce;
