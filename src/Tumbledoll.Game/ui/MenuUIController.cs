@@ -247,14 +247,18 @@ public sealed class MenuUIController : Component
 
     // ---- daily reward ----------------------------------------------------------------------
 
+    /// <summary>Whether today's reward is still to be collected; only then is Collect live.</summary>
+    [RuntimeState] public bool rewardOnOffer;
+
     public void CheckDaily()
     {
         var today = LocalClock.For(Context).Today;
         var p = playerPersistentData;
         if (p == null) return;
-        if (!p.DailyRewardDue(today, out int next)) return;
+        rewardOnOffer = p.DailyRewardDue(today, out int next);
+        // The coming day is known even when today's is taken: the gift button shows it.
         checkOrder = next;
-        ShowDailyLoginReward();
+        if (rewardOnOffer) ShowDailyLoginReward();
     }
 
     public void ShowDailyLoginReward()
@@ -263,9 +267,18 @@ public sealed class MenuUIController : Component
         checkCoin = listReward[Math.Clamp(checkOrder, 0, listReward.Length - 1)];
         for (int i = 0; i < listLoginItem.Length; i++)
             listLoginItem[i].setItem(listReward[Math.Min(i, listReward.Length - 1)], i, checkOrder);
+        if (!rewardOnOffer && checkOrder >= 0 && checkOrder < listLoginItem.Length)
+        {
+            // Taken today: the next reward waits for tomorrow rather than reading "today".
+            var next = listLoginItem[checkOrder];
+            if (next.lbDay != null) next.lbDay.text = Text("day") + " " + (checkOrder + 1).ToString(CultureInfo.InvariantCulture);
+            if (next.sprName != null) next.sprName.color = ShopColors.DayLater;
+        }
+        if (boxCollect != null) boxCollect.interactable = rewardOnOffer;
         loginRewardPanel?.SetActive(true);
     }
 
+    /// <summary>The gift button: the reward days, with Collect live only while today's reward is on offer.</summary>
     public void OpenGift() => ShowDailyLoginReward();
 
     public void CollectReward()
@@ -275,6 +288,7 @@ public sealed class MenuUIController : Component
         if (p == null) return;
         // Paid only while still due: another game on the same profile may have collected it.
         p.CollectDailyReward(LocalClock.For(Context).Today, checkOrder, checkCoin);
+        rewardOnOffer = false;
         if (lbCollect != null) lbCollect.text = Text("collect");
         if (boxCollect != null) boxCollect.interactable = false;
         HideDailyPanel();

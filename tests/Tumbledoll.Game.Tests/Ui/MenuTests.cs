@@ -40,7 +40,13 @@ public class MenuTests
         {
             using var _ = m.Enter();
             Assert.False(m.Menu.loginRewardPanel!.ActiveSelf);
+            m.Click("Gift");
+            Assert.True(m.Menu.loginRewardPanel.ActiveSelf);
+            Assert.Equal("Day 2", m.Menu.listLoginItem[1].lbDay!.text);
+            Assert.False(m.Menu.boxCollect!.interactable);
+            m.Menu.CollectReward();
             Assert.Equal(MenuScene.DailyRewards[0], m.Profile.Coin);
+            Assert.Equal("2026:3:14:0", m.Profile.DailyReward);
         }
 
         // Ten minutes later it is the next calendar day: day 2 pays its own amount.
@@ -54,6 +60,11 @@ public class MenuTests
             m.Click("Collect");
             Assert.Equal(MenuScene.DailyRewards[0] + MenuScene.DailyRewards[1], m.Profile.Coin);
             Assert.Equal("2026:3:15:1", m.Profile.DailyReward);
+            // The gift button straight after: Collect stays dead.
+            m.Click("Gift");
+            Assert.False(m.Menu.boxCollect!.interactable);
+            m.Menu.CollectReward();
+            Assert.Equal(MenuScene.DailyRewards[0] + MenuScene.DailyRewards[1], m.Profile.Coin);
         }
 
         // The clock set back a week: the stored day is in the future, so no reward, however often the menu opens.
