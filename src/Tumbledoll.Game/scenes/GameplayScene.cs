@@ -199,7 +199,7 @@ public static class GameplayScene
     private static void BuildHelp(Tumbledoll.Engine.Scene.Scene scene)
     {
         var root = scene.Create("Help");
-        root.AddComponent<UiCanvas>().sortOrder = 500;
+        root.AddComponent<UiCanvas>().sortOrder = HelpOverlay.SortOrder;
         var help = root.AddComponent<HelpOverlay>();
         var panel = Modal(root, "Panel", new Vector2(0, 0), new Vector2(760, 620));
         help.panel = panel;

@@ -12,6 +12,9 @@ namespace Tumbledoll.Game.Ui;
 /// </summary>
 public sealed class HelpOverlay : Component
 {
+    /// <summary>Over the HUD, the coin balance and the coin shop; under notices, the loader and the sponsor break.</summary>
+    public const int SortOrder = 700;
+
     /// <summary>Each row: the key as printed (or a pack key for keys with a name), and the pack key of what it does.</summary>
     public static readonly (string key, string textKey)[] Rows =
     {
