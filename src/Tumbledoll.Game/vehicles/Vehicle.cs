@@ -151,10 +151,9 @@ public class Vehicle : InstantiateObject
     }
 
     /// <summary>
-    /// A rider drawn over a car's body sits inside it, in depth: pairs of doll and vehicle shapes
-    /// that overlap at launch do not collide. A hip resting on a seat only touches it and keeps
-    /// colliding, so the doll still counts as grounded through the vehicle. Wheels turn beside the
-    /// rider's legs, never against them.
+    /// A rider drawn over a vehicle sits inside it, in depth: the doll's limbs and the vehicle's
+    /// panels and wheels pass each other. Only the hip keeps colliding with what it rests on (a
+    /// hip on a seat only touches it), so the doll counts as grounded through the vehicle.
     /// </summary>
     public void seatRider(Doll d)
     {
@@ -162,12 +161,16 @@ public class Vehicle : InstantiateObject
         var physics = Context.Physics;
         var mine = SceneObject.GetComponentsInChildren<Collider>();
         var theirs = d.SceneObject.GetComponentsInChildren<Collider>();
+        var hip = d.hip.SceneObject;
         foreach (var a in mine)
         {
             var ba = a.Bounds;
             bool wheel = a.GetComponentInParent<VehicleWheel>() != null;
             foreach (var b in theirs)
-                if (wheel || Overlap(ba, b.Bounds) > RestingOverlap) physics.IgnoreCollision(a, b, true);
+            {
+                bool seat = !wheel && b.SceneObject == hip && Overlap(ba, b.Bounds) is > -RestingOverlap and <= RestingOverlap;
+                if (!seat) physics.IgnoreCollision(a, b, true);
+            }
         }
     }
 
