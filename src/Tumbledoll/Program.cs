@@ -34,13 +34,23 @@ public static class Program
         }
         // A value that only the content can judge (a level number past the last level) is
         // refused before the window or the audio device opens.
-        GameStart game;
-        try { game = GameStart.Prepare(options); }
-        catch (CommandLineException e)
+        try
         {
-            Console.Error.WriteLine($"tumbledoll: {e.Message}");
-            return ExitBadArguments;
+            GameStart game;
+            try { game = GameStart.Prepare(options); }
+            catch (CommandLineException e)
+            {
+                Console.Error.WriteLine($"tumbledoll: {e.Message}");
+                return ExitBadArguments;
+            }
+            return new GameWindow(options, game).Run();
         }
-        return new GameWindow(options, game).Run();
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"tumbledoll: the game's content is broken: {e.Message}");
+            // A scripted session (CI, screenshots) has no one to read it, unless it asked for a picture.
+            if (!options.Autoplay && (options.Frames == null || options.ScreenshotPath != null)) ContentErrorWindow.Show(e.Message, options);
+            return ExitBadContent;
+        }
     }
 }
