@@ -14,6 +14,9 @@ namespace Tumbledoll;
 public sealed class GameStart
 {
     private readonly GameSetup setup;
+
+    /// <summary>The loaded content and catalogue (replays build their games from them too).</summary>
+    public GameSetup Setup => setup;
     private readonly CommandLine options;
     private readonly Level? level;
 

@@ -7,6 +7,7 @@ using Tumbledoll.Engine.Platform;
 using Tumbledoll.Engine.Storage;
 using Tumbledoll.Engine.Timing;
 using Tumbledoll.Game.Scenes;
+using Tumbledoll.Replays;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Platform;
 using Tumbledoll.Rendering;
@@ -29,6 +30,9 @@ public sealed class GameWindow
     private readonly GameStart game;
     private readonly GameLog log = new(GameLog.ToStandardError);
     private readonly string contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A replay to watch instead of playing: the window closes when it is left.</summary>
+    public Replay? Watch { get; init; }
 
     public GameWindow(CommandLine options, GameStart game)
     {
@@ -70,14 +74,30 @@ public sealed class GameWindow
         var audio = RaylibAudioDevice.TryCreate(log);
         ctx.SetService(audio);
         ctx.SetService<Tumbledoll.Engine.Platform.Camera.ICameraService>(new Camera.OpenCvCameraService(log));
-        var session = game.Start(ctx, store);
+        // Watching a replay, the window's own game does not start: the replay's game is all there is.
+        var session = Watch == null ? game.Start(ctx, store) : null;
         // Every finished run is kept beside the profile (not for a throw-away profile in memory).
         var shelf = store.InMemory ? null : ReplayShelf.Beside(options.ProfilePath ?? SettingsStore.DefaultPath, log.Write);
-        session.RunEnded += (replay, _) =>
-        {
-            if (shelf?.Keep(replay, DateTime.Now) is { } kept) log.Write($"Replay kept: {kept}");
-        };
+        Replay? lastRun = null;
+        if (session != null)
+            session.RunEnded += (replay, _) =>
+            {
+                lastRun = replay;
+                if (shelf?.Keep(replay, DateTime.Now) is { } kept) log.Write($"Replay kept: {kept}");
+            };
         var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, session);
+        ReplayViewer? viewer = null;
+        if (Watch != null)
+        {
+            try { viewer = ReplayViewer.Open(Watch, game.Setup, audio, ui); viewer.Log += log.Write; }
+            catch (Exception e) when (e is ReplayException or ArgumentException)
+            {
+                Console.Error.WriteLine($"tumbledoll: the replay cannot be played: {e.Message}");
+                Raylib.CloseWindow();
+                return SimulateCommand.ExitBadReplay;
+            }
+            log.Write($"Replay opened at its launch in {viewer.OpenTime.TotalMilliseconds:0} ms");
+        }
         var app = AppWindow.For(ctx);
         app.CanChangeMode = !scripted && options.Width == null;
         int exitCode = 0;
@@ -101,14 +121,39 @@ public sealed class GameWindow
                 }
 
                 frameTimes?.BeginFrame();
-                loop.Frame(scripted ? GameTime.TickSeconds : Raylib.GetFrameTime());
+                float frameSeconds = scripted ? GameTime.TickSeconds : Raylib.GetFrameTime();
+                int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                if (viewer != null)
+                {
+                    viewer.Frame(frameSeconds, w, h);
+                    if (viewer.Closed)
+                    {
+                        viewer.Dispose();
+                        viewer = null;
+                        // Back to the tally, untouched; a replay opened from the command line closes the window.
+                        if (Watch != null) break;
+                    }
+                }
+                else
+                {
+                    loop.Frame(frameSeconds);
+                    // The instant replay: V on the tally watches the run just played.
+                    if (Raylib.IsKeyPressed(KeyboardKey.V) && lastRun != null && ctx.GetSingleton<Tumbledoll.Game.Flow.GameController>()?.State == Tumbledoll.Game.Common.GAMESTATE.POSTGAME)
+                    {
+                        viewer = ReplayViewer.Open(lastRun, game.Setup, audio, ui);
+                        viewer.Log += log.Write;
+                        log.Write($"Instant replay opened at its launch in {viewer.OpenTime.TotalMilliseconds:0} ms");
+                    }
+                }
                 frameTimes?.UpdateDone();
 
+                var shown = viewer?.Game ?? ctx;
                 Raylib.BeginDrawing();
-                world.Draw(ctx);
+                world.Draw(shown, viewer?.Camera);
                 // Timed frames flush raylib's batch per stage, so each stage carries its own drawing.
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.WorldDone(); }
-                ui.Draw(ctx);
+                ui.Draw(shown);
+                viewer?.DrawOverlay(fonts, w, h);
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.UiDone(); }
                 bool last = options.Frames is int n && loop.Frames >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
@@ -129,6 +174,7 @@ public sealed class GameWindow
         }
         finally
         {
+            viewer?.Dispose();
             frameTimes?.Save();
             (audio as IDisposable)?.Dispose();
             textures.Dispose();

@@ -25,6 +25,26 @@ public static class Program
         if (args.Length > 0 && args[0] == "simulate") return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "profile") return ProfileCommand.Run(args[1..], Console.Out, Console.Error);
 
+        // `tumbledoll replay FILE [window options]` watches a kept run; the file is read before any window opens.
+        Game.Scenes.Replay? replay = null;
+        if (args.Length > 0 && args[0] == "replay")
+        {
+            if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine("tumbledoll: replay needs a file: tumbledoll replay FILE");
+                return ExitBadArguments;
+            }
+            try { replay = Game.Scenes.ReplayFile.Load(args[1]); }
+            catch (Game.Scenes.ReplayException e)
+            {
+                Console.Error.WriteLine($"tumbledoll: the replay is refused: {e.Message}");
+                return SimulateCommand.ExitBadReplay;
+            }
+            if (replay.game != Game.Scenes.Replay.GameVersion)
+                Console.Error.WriteLine($"tumbledoll: '{args[1]}' was recorded by game version {replay.game}; this is {Game.Scenes.Replay.GameVersion}, which may play it differently");
+            args = args[2..];
+        }
+
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -43,7 +63,7 @@ public static class Program
                 Console.Error.WriteLine($"tumbledoll: {e.Message}");
                 return ExitBadArguments;
             }
-            return new GameWindow(options, game).Run();
+            return new GameWindow(options, game) { Watch = replay }.Run();
         }
         catch (ContentException e)
         {

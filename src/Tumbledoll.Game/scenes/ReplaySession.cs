@@ -59,12 +59,9 @@ public static class ReplaySession
     {
         if (frameRate < Simulator.MinFrameRate || frameRate > Simulator.MaxFrameRate)
             throw new ArgumentException($"The frame rate must be from {Simulator.MinFrameRate} to {Simulator.MaxFrameRate} Hz, not {frameRate}.");
-        using var store = ProfileCopy(replay.profile);
-        var setup = new GameSetup(shared.Content, shared.Catalogue, shared.Log) { Language = replay.language, Settings = store };
-        var ctx = new GameContext(replay.seed, setup.Log);
-        ctx.SetService(TickClock(ctx, replay.clock));
-        Open(ctx, setup, replay.startLevel);
-        var watch = new RunWatch(new ReplayPlayer(replay.events));
+        using var built = ReplayGame.Build(replay, shared);
+        var ctx = built.Game;
+        var watch = new RunWatch(built.Player);
         var loop = new FrameLoop(ctx, device: null, script: watch);
         double frameSeconds = 1.0 / frameRate;
         var clock = System.Diagnostics.Stopwatch.StartNew();

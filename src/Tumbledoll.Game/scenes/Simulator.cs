@@ -73,23 +73,7 @@ public static class Simulator
             throw new ArgumentException($"The frame rate must be from {MinFrameRate} to {MaxFrameRate} Hz, not {request.FrameRate}.");
         var ctx = setup.CreateContext(request.Seed);
         using var scope = ctx.Enter();
-        var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
-        LoadoutCheck.Check(request, flow);
-        var level = Array.Find(flow.levelList, l => l.levelID == request.Level)!;
-        flow.levelPrefab = level;
-        ctx.Scenes.Load(GameplayScene.Name);
-        ctx.Tick(); // the controller spawns the level and sets up the first game
-
-        // The loadout is the run's starting point, not input: set before the display starts.
-        var gc = GameController.instance ?? throw new InvalidOperationException("The gameplay scene has no controller.");
-        if (request.Doll != gc.lastDollID) gc.createDoll(request.Doll);
-        if (request.Vehicle != gc.lastVehicleID) gc.createVehicle(request.Vehicle);
-        if (request.Kit != gc.lastKitID) gc.createKit(request.Kit);
-        var doll = gc.currentDoll!;
-        LoadoutCheck.Pose(request.Pose, doll, doll.savedPrefix ?? "NoVehicle");
-        doll.loadPose(doll.savedPrefix ?? "NoVehicle", request.Pose);
-        PlaceProps(gc, request.Props);
-        ctx.Tick();
+        var (gc, doll) = SetUp(ctx, request);
 
         var bar = ctx.FindObjectOfType<IngameUIController>()?.pBar ?? throw new InvalidOperationException("The gameplay scene has no power bar.");
         script ??= new AutoplayDirector { poseCount = 0, poseSeconds = 0f, power = request.Power, useKit = request.Kit >= 0 };
@@ -146,6 +130,34 @@ public static class Simulator
             balance = profile?.Coin ?? 0,
             saved = setup.Settings is { Saving: true },
         }, endTick);
+    }
+
+    /// <summary>
+    /// The start of a run in a filled game that has not ticked: the request's level, then its
+    /// loadout, props and pose set up between the first two ticks. A loadout replay starts here too.
+    /// </summary>
+    public static (GameController gc, Doll doll) SetUp(GameContext ctx, RunRequest request)
+    {
+        using var scope = ctx.Enter();
+        var flow = GameFlowData.instance ?? throw new InvalidOperationException("The catalogue did not load.");
+        LoadoutCheck.Check(request, flow);
+        var level = Array.Find(flow.levelList, l => l.levelID == request.Level)!;
+        flow.levelPrefab = level;
+        ctx.Scenes.Load(GameplayScene.Name);
+        ctx.Tick(); // the controller spawns the level and sets up the first game
+
+        // The loadout is the run's starting point, not input: set before the display starts.
+        var gc = GameController.instance ?? throw new InvalidOperationException("The gameplay scene has no controller.");
+        if (request.Doll != gc.lastDollID) gc.createDoll(request.Doll);
+        if (request.Vehicle != gc.lastVehicleID) gc.createVehicle(request.Vehicle);
+        if (request.Kit != gc.lastKitID) gc.createKit(request.Kit);
+        var doll = gc.currentDoll!;
+        LoadoutCheck.Pose(request.Pose, doll, doll.savedPrefix ?? "NoVehicle");
+        doll.loadPose(doll.savedPrefix ?? "NoVehicle", request.Pose);
+        PlaceProps(gc, request.Props);
+        ctx.Tick();
+
+        return (gc, doll);
     }
 
     /// <summary>Puts each prop into the level's slot of that number.</summary>

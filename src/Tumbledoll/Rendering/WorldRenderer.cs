@@ -46,10 +46,11 @@ public sealed class WorldRenderer
     /// <summary>Sprites and emitters drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(GameContext ctx)
+    /// <summary>Draws through the game's main camera, or through <paramref name="through"/> (a camera of the window's own, such as a replay's free camera).</summary>
+    public void Draw(GameContext ctx, GameCamera? through = null)
     {
         screenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        camera = GameCamera.Main(ctx);
+        camera = through ?? GameCamera.Main(ctx);
         DrawBackground(ctx);
         if (camera == null) { LastDrawCount = 0; return; }
         float ppu = camera.PixelsPerUnit(screenSize.Y);
