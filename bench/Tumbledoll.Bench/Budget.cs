@@ -88,7 +88,7 @@ internal static class Budget
 
     public static void ColdAndWarm()
     {
-        Console.WriteLine("wall: the run from launch to its end, as simulate's wallMs; +load: with the scene's set-up before it");
+        Console.WriteLine("in this benchmark's process (JIT, tiering off): wall is the run from launch to its end, as simulate's wallMs; +load adds the scene's set-up");
         Console.WriteLine($"{"run",24} {"game s",7} {"wall ms",8} {"game/wall",10} {"goal",6} {"+load ms",9}");
         // Cold: the first run of a fresh process, in a child process of this benchmark.
         for (int i = 0; i < 3; i++)
@@ -114,16 +114,27 @@ internal static class Budget
             }
         Console.WriteLine($"{"warm (levels x seeds)",24} {"",7} {"",8} {best,5:F0}-{worst:F0}x {"≥300x",6}");
 
-        // The shipped command from the outside: start-up, content, its throw-away run and the run.
+        // The shipped command from the outside, as built (ReadyToRun in Release): the first run of a
+        // process (--cold), the run after simulate's throw-away one, and the whole process.
         var game = GamePath();
         if (game == null) { Console.WriteLine("tumbledoll simulate: not built (dotnet build -c Release src/Tumbledoll)"); return; }
-        for (int i = 0; i < 3; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            var json = RunChild("dotnet", new[] { game, "simulate", "--level", "0", "--seed", "1", "--power", "1", "--json" });
-            sw.Stop();
-            Console.WriteLine($"tumbledoll simulate process: {sw.Elapsed.TotalMilliseconds:F0} ms wall{(json == null ? " (failed)" : "")}");
-        }
+        Console.WriteLine();
+        Console.WriteLine("the game's executable: tumbledoll simulate --level 0 --power 1 --seed S --json");
+        Console.WriteLine($"{"run",24} {"seed",5} {"game s",7} {"wall ms",8} {"game/wall",10} {"goal",6} {"process ms",11}");
+        foreach (var (label, extra) in new[] { ("--cold (first of process)", "--cold"), ("after its throw-away run", "") })
+            for (int seed = 1; seed <= 3; seed++)
+            {
+                var args = new List<string> { game, "simulate", "--level", "0", "--power", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--json" };
+                if (extra.Length > 0) args.Add(extra);
+                var sw = Stopwatch.StartNew();
+                var json = RunChild("dotnet", args.ToArray());
+                sw.Stop();
+                if (json == null) { Console.WriteLine($"{label,24} failed"); continue; }
+                using var doc = System.Text.Json.JsonDocument.Parse(json.Trim().Split('\n')[^1]);
+                double gs = doc.RootElement.GetProperty("gameSeconds").GetDouble();
+                double ms = Math.Max(0.5, doc.RootElement.GetProperty("wallMs").GetDouble());
+                Console.WriteLine($"{label,24} {seed,5} {gs,7:F2} {ms,8:F0} {gs * 1000 / ms,9:F0}x {"≥300x",6} {sw.Elapsed.TotalMilliseconds,11:F0}");
+            }
     }
 
     /// <summary>Child side of <see cref="ColdAndWarm"/>: one run and its figures on standard output.</summary>

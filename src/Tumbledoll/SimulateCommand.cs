@@ -9,7 +9,7 @@ namespace Tumbledoll;
 /// <summary>`tumbledoll simulate …`: one run headless at full speed, one line of output.</summary>
 public static class SimulateCommand
 {
-    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--props SLOT:ID,...] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--record FILE | --replay FILE [--verify]] [--profile PATH] [--content DIR] [--wall-limit S] [--json]";
+    public const string Usage = "usage: tumbledoll simulate [--level N] [--doll N] [--vehicle N] [--kit N] [--props SLOT:ID,...] [--pose N] [--power 0..1] [--seed N] [--frame-rate HZ] [--runs N] [--record FILE | --replay FILE [--verify]] [--profile PATH] [--content DIR] [--wall-limit S] [--cold] [--json]";
 
     /// <summary>Wall time one run may take (the warm-up counts as one): a 90 s run plays in well under a second.</summary>
     public const double DefaultWallLimitSeconds = 30;
@@ -40,6 +40,9 @@ public static class SimulateCommand
             wallLimit = TimeSpan.FromSeconds(seconds);
             args = args[..limitAt].Concat(args[(limitAt + 2)..]).ToArray();
         }
+        // --cold plays without the throw-away run first: wallMs is then the first run of the process.
+        bool cold = args.Contains("--cold");
+        if (cold) args = args.Where(a => a != "--cold").ToArray();
         // --content DIR plays another content folder (a player's edited copy) instead of the shipped one.
         string? contentRoot = null;
         int at = Array.IndexOf(args, "--content");
@@ -83,7 +86,7 @@ public static class SimulateCommand
         try
         {
             if (replay.Replay != null) return PlayReplay(replay, request.FrameRate, setup, json, output, error);
-            return Play(request, setup, json, profile, runs, replay.Record, output, error);
+            return Play(request, setup, json, profile, runs, replay.Record, cold, output, error);
         }
         catch (ContentException e)
         {
@@ -92,11 +95,11 @@ public static class SimulateCommand
         }
     }
 
-    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, int runs, string? record, TextWriter output, TextWriter error)
+    private static int Play(RunRequest request, GameSetup setup, bool json, string? profile, int runs, string? record, bool cold, TextWriter output, TextWriter error)
     {
         // Start-up: one throw-away run compiles the game's code paths, so the reported wall time
         // is the run itself. It plays on an in-memory profile and leaves no trace.
-        try { Simulator.Run(request, new GameSetup(setup.Content, setup.Catalogue, _ => { })); }
+        try { if (!cold) Simulator.Run(request, new GameSetup(setup.Content, setup.Catalogue, _ => { })); }
         catch (ArgumentException e)
         {
             error.WriteLine("tumbledoll simulate: " + e.Message);

@@ -74,10 +74,10 @@ public class CommandLineTests
     [Fact]
     public void The_same_arguments_and_seed_print_the_same_run()
     {
-        string Run()
+        string Run(params string[] more)
         {
             var output = new StringWriter();
-            Assert.Equal(0, SimulateCommand.Run(new[] { "--level", "1", "--power", "0.8", "--seed", "7", "--json" }, output, new StringWriter()));
+            Assert.Equal(0, SimulateCommand.Run(new[] { "--level", "1", "--power", "0.8", "--seed", "7", "--json" }.Concat(more).ToArray(), output, new StringWriter()));
             var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             var doc = JsonDocument.Parse(line).RootElement;
             foreach (var key in new[] { "level", "doll", "vehicle", "kit", "pose", "power", "seed", "endedBy", "gameSeconds", "steps", "wallMs", "score", "brokenParts", "tornParts", "airTime", "flips" })
@@ -87,6 +87,8 @@ public class CommandLineTests
             return System.Text.RegularExpressions.Regex.Replace(line, "\"wallMs\":\\d+", "");
         }
         Assert.Equal(Run(), Run());
+        // Without the throw-away run first, the first run of the process is the same run.
+        Assert.Equal(Run(), Run("--cold"));
     }
 
     private static readonly Lazy<Catalogue> Shipped = new(() => Catalogue.Load(new ContentLibrary(ContentLibrary.FindContentRoot())));
