@@ -263,9 +263,11 @@ public static class MenuScene
     /// <summary>The lock overlay: a shade over the picture with a padlock.</summary>
     private static SceneObject Locker(SceneObject parent, Vector2 at, Vector2 size)
     {
+        // Over the item's picture, which draws a little above its cell.
         var shade = Sprite(parent, "Locker", "shade", at, size, Color.White);
-        Sprite(shade.SceneObject, "Shackle", "lock_shackle", new Vector2(0, -20), new Vector2(40, 40), Color.White);
-        Sprite(shade.SceneObject, "Body", "lock_body", new Vector2(0, 8), new Vector2(56, 44), Color.White);
+        shade.depth = 4;
+        Sprite(shade.SceneObject, "Shackle", "lock_shackle", new Vector2(0, -20), new Vector2(40, 40), Color.White).depth = 5;
+        Sprite(shade.SceneObject, "Body", "lock_body", new Vector2(0, 8), new Vector2(56, 44), Color.White).depth = 5;
         return shade.SceneObject;
     }
 
@@ -321,7 +323,7 @@ public static class MenuScene
         grid.cellHeight = 400;
         shop.grid = grid;
         shop.shopItemUIPrefab = ShopCell();
-        shop.CellMade += (cell, entry) => ItemPicture.Dress(cell.sprItem, entry);
+        shop.CellMade += (cell, entry) => ChooserBuilder.Dress(cell.sprItem, entry);
 
         var dialog = Modal(panel, "Dialog", Vector2.Zero, new Vector2(560, 440));
         shop.dialogConfirm = dialog;
