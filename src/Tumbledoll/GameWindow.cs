@@ -97,6 +97,7 @@ public sealed class GameWindow
                 return SimulateCommand.ExitBadReplay;
             }
             log.Write($"Replay opened at its launch in {viewer.OpenTime.TotalMilliseconds:0} ms");
+            if (viewer.Difference != null) log.Write($"Replay: the file does not play as recorded: {viewer.Difference}");
         }
         var app = AppWindow.For(ctx);
         app.CanChangeMode = !scripted && options.Width == null;

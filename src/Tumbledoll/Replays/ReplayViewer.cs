@@ -90,21 +90,39 @@ public sealed class ReplayViewer : IDisposable
         return (built, quiet, new FrameLoop(built.Game, device: null, script: built.Player));
     }
 
-    /// <summary>The tick the run was launched in: plays the replay through once, silently.</summary>
+    /// <summary>
+    /// The tick the run was launched in: plays the replay through once, silently, and on the way
+    /// checks that it comes to the result the file stores.
+    /// </summary>
     private long FindLaunch()
     {
         long launch = -1;
         var last = GAMESTATE.PREGAME_READY;
-        while (Tick <= replay.endTick)
+        var check = new ReplaySession.RunWatch();
+        while (Tick <= replay.endTick + 1)
         {
+            check.BeforeTick(Game);
             loop.Frame(GameTime.TickSeconds);
             var gc = Game.GetSingleton<Game.Flow.GameController>();
             if (gc == null) continue;
             if (gc.State == GAMESTATE.SIMULATING && last is not (GAMESTATE.SIMULATING or GAMESTATE.PAUSE)) launch = Tick - 1;
             last = gc.State;
         }
+        if (check.Ended is { } run && run.endTick == replay.endTick)
+        {
+            Difference = replay.result.DifferenceFrom(ReplayResult.Of(run.result));
+            if (Difference != null)
+                ShortDifference = run.result.score.total != replay.result.score.total
+                    ? $"{run.result.score.total} points, the file says {replay.result.score.total}"
+                    : "other broken or torn parts than the file says";
+        }
+        else Difference = ShortDifference = "the run does not end where the file says";
         return Math.Max(0, launch);
     }
+
+    /// <summary>Null when the replay plays to the result its file stores; otherwise how it differs (in full, and short for the screen).</summary>
+    public string? Difference { get; private set; }
+    public string? ShortDifference { get; private set; }
 
     /// <summary>Shows the game as it was at the start of a tick: played on to it, or rebuilt and played to it.</summary>
     public void JumpTo(long tick)
@@ -211,7 +229,13 @@ public sealed class ReplayViewer : IDisposable
     public void DrawOverlay(FontSet fonts, int width, int height)
     {
         var bar = BarRect(width, height);
-        Raylib.DrawRectangle(0, (int)(bar.Y - 58), width, height - (int)(bar.Y - 58), new Raylib_cs.Color(20, 24, 34, 170));
+        string version = global::Tumbledoll.Game.Scenes.Replay.GameVersion;
+        // A file that plays to another result, or comes from another version, says so while it plays.
+        string? warning = ShortDifference != null ? "Does not play as recorded: " + ShortDifference
+            : replay.game != version ? $"Recorded by game version {replay.game}; this is {version}: it may play differently" : null;
+        float top = bar.Y - (warning != null ? 88 : 58);
+        Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new Raylib_cs.Color(20, 24, 34, 170));
+        if (warning != null) fonts.DrawShadowed(warning, new Vector2(Margin, top + 8), 20, new EColor(255, 210, 90));
         Raylib.DrawRectangleRounded(bar, 1f, 8, new Raylib_cs.Color(255, 255, 255, 70));
         float t = EndTick == StartTick ? 1f : (Tick - StartTick) / (float)(EndTick - StartTick);
         Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, MathF.Max(bar.Height, bar.Width * t), bar.Height), 1f, 8, Accent.ToRaylib());
