@@ -15,7 +15,12 @@ public sealed class PropPlacer : Component
     protected override void OnCreate() => gameController = GameController.instance;
 
     /// <summary>Opens the prop chooser for this slot; the pick comes back through the controller's placeProp.</summary>
-    public void Choose() => Context.FindObjectOfType<IPropChooser>()?.showList(SHOP_TYPE.PROP, this);
+    public void Choose()
+    {
+        // The chooser sits closed (inactive) until it is asked for.
+        var chooser = (gameController ??= GameController.instance)?.ingameShopUI ?? Context.FindObjectOfType<IPropChooser>(includeInactive: true);
+        chooser?.showList(SHOP_TYPE.PROP, this);
+    }
 
     /// <summary>Stands <paramref name="p"/> in the slot (null empties it), removing what stood there.</summary>
     public void PlaceProp(Prop? p)

@@ -51,6 +51,7 @@ public static class GameplayScene
 
         BuildHud(scene, gc);
         scene.Create("LevelKeys").AddComponent<LevelSwitchKeys>();
+        scene.Create("PropPicker").AddComponent<IngameRaycastProp>();
         scene.Create("LaunchKeys").AddComponent<LaunchKeys>().chooser = gc.ingameShopUI as IngameShopUI;
         BuildHelp(scene);
     }

@@ -130,6 +130,8 @@ public class LevelTests
         var f = new GameFixture();
         using var scope = f.Enter();
         var chooser = f.Context.Scenes.Active!.Create("Chooser").AddComponent<RecordingChooser>();
+        // The slot asks the controller's chooser (the scene's own is replaced by the recorder here).
+        f.Controller.ingameShopUI = chooser;
         var level = f.Controller.currentLevel!;
         level.placers[1].Choose();
         Assert.Equal((SHOP_TYPE.PROP, level.placers[1]), chooser.opened);
