@@ -83,6 +83,31 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>
+    /// The box around the shape where its body stands now. <see cref="Bounds"/> is the broad
+    /// phase's box, fattened and as of the last step; this one is tight (skin included).
+    /// </summary>
+    public Bounds ShapeBounds
+    {
+        get
+        {
+            world?.FlushBuilds();
+            if (fixtures.Count == 0) { var p = Transform.Position2; return new Bounds(p, p); }
+            Bounds? b = null;
+            foreach (var f in fixtures)
+            {
+                f.Body.GetTransform(out var xf);
+                for (int i = 0; i < f.Shape.ChildCount; i++)
+                {
+                    f.Shape.ComputeAABB(out AABB aabb, ref xf, i);
+                    var fb = new Bounds(aabb.LowerBound.ToEngine(), aabb.UpperBound.ToEngine());
+                    b = b == null ? fb : b.Value.Union(fb);
+                }
+            }
+            return b!.Value;
+        }
+    }
+
     internal override void EngineAttach()
     {
         world = Context.Physics;

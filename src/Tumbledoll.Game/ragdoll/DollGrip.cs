@@ -41,7 +41,7 @@ public sealed class DollGrip
             {
                 if (c.GetComponent<DollPart>() != null || c.attachedRigidbody is not { } body) continue;
                 if (body.GetComponent<VehicleWheel>() != null) continue;
-                var b = c.Bounds;
+                var b = c.ShapeBounds;
                 float d = Vector2.Distance(at, Vector2.Clamp(at, b.Min, b.Max));
                 if (d < best) { best = d; target = body; }
             }

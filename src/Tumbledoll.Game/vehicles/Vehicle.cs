@@ -164,11 +164,11 @@ public class Vehicle : InstantiateObject
         var hip = d.hip.SceneObject;
         foreach (var a in mine)
         {
-            var ba = a.Bounds;
+            var ba = a.ShapeBounds;
             bool wheel = a.GetComponentInParent<VehicleWheel>() != null;
             foreach (var b in theirs)
             {
-                bool seat = !wheel && b.SceneObject == hip && Overlap(ba, b.Bounds) is > -RestingOverlap and <= RestingOverlap;
+                bool seat = !wheel && b.SceneObject == hip && Overlap(ba, b.ShapeBounds) is > -RestingOverlap and <= RestingOverlap;
                 if (!seat) physics.IgnoreCollision(a, b, true);
             }
         }

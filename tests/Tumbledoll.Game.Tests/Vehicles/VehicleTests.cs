@@ -227,6 +227,40 @@ public class VehicleTests
         Assert.True(full.Y > 1.5f, $"the saucer rose to {full}");
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_rider_passes_through_the_vehicle_but_its_hip_rests_on_the_seat_and_is_grounded_through_the_wheels(int id)
+    {
+        var f = new GameFixture();
+        using var _ = f.Enter();
+        var gc = f.Controller;
+        gc.createVehicle(id);
+        f.Context.Tick();
+        var doll = gc.currentDoll!;
+        var v = gc.currentVehicle!;
+        gc.startSimulate(0.2f);
+        var physics = f.Context.Physics;
+        var knee = doll.getPart("RightKnee").GetComponent<Collider>()!;
+        Assert.All(v.SceneObject.GetComponentsInChildren<Collider>(), c => Assert.True(physics.GetIgnoreCollision(c, knee)));
+        var hip = doll.hip.GetComponent<Collider>()!;
+        var seat = v.parts.Single(p => p.SceneObject.Name == "Seat").GetComponent<Collider>()!;
+        Assert.False(physics.GetIgnoreCollision(seat, hip), $"hip {hip.ShapeBounds} seat {seat.ShapeBounds}");
+
+        int grounded = 0, ticks = 30;
+        for (int i = 0; i < ticks; i++)
+        {
+            f.Context.Tick();
+            if (doll.isGrounded) grounded++;
+        }
+        Assert.True(doll.holdVehicle);
+        Assert.Equal(DOLL_SIMULATE_STATE.ON_VEHICLE, doll.state);
+        // A bouncing wheel may leave the ground for a moment; the rider is grounded through it the rest of the time.
+        Assert.True(grounded >= ticks * 0.8, $"grounded in {grounded} of {ticks} ticks; hip {hip.ShapeBounds} seat {seat.ShapeBounds} colliding {doll.hip.colliding?.SceneObject.Name}");
+        Assert.Equal(0, gc.score.airScore);
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
