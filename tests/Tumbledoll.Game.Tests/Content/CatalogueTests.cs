@@ -33,7 +33,7 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData("levels", "levels/level9.json", "$.levels[3]", "there is no levels/level9.json")]
+    [InlineData("levels", "levels/level99.json", "$.levels[3]", "there is no levels/level99.json")]
     [InlineData("dolls", "dolls/doll9.json", "$.dolls[3]", "there is no dolls/doll9.json")]
     [InlineData("vehicles", "vehicles/car.json", "$.vehicles[11]", "there is no vehicles/car.json")]
     [InlineData("kits", "kits/rocket.json", "$.kits[0]", "there is no kits/rocket.json")]
@@ -90,7 +90,7 @@ public class CatalogueTests
 
     [Theory]
     [InlineData("DOLL", 7, "DOLL ids: 0, 1, 2")]
-    [InlineData("LEVEL", 12, "LEVEL ids: 0, 1, 2")]
+    [InlineData("LEVEL", 99, "LEVEL ids: 0, 1, 2")]
     [InlineData("VEHICLE", 999, "VEHICLE")]
     public void A_mission_reward_naming_an_item_the_catalogue_lacks_is_refused(string type, int id, string known)
     {
