@@ -43,6 +43,25 @@ public class RewardNoticeTests
         Assert.Contains("Doubled", tally.lbCoinNote!.text);
     }
 
+    [Theory]
+    // stored best (-1: none), total, the note under the coins
+    [InlineData(50000, 12000, "en-US", "")]
+    [InlineData(999, 1000, "en-US", "New best +5%")]
+    [InlineData(50000, 20000, "en-US", "Capped at 15,000")]
+    [InlineData(-1, 20000, "en-US", "Capped at 15,000 · New best +5%")]
+    [InlineData(999, 1000, "ru-RU", "Новый рекорд +5%")]
+    public void The_tally_says_why_the_coins_are_what_they_are(int storedBest, int total, string language, string note)
+    {
+        var s = new UiScene(level: Level, language: language);
+        using var _ = s.Enter();
+        if (storedBest >= 0) s.Profile.setBestScore(Level, storedBest);
+        s.Hud.endgame!.SetActive(true);
+        s.Tally.show(total, total, 0, 0, 0, 0, 0);
+        Assert.Equal("", s.Tally.lbCoinNote!.text); // not before the coins have counted up
+        Assert.True(s.Context.RunUntil(() => s.Tally.credited, 600));
+        Assert.Equal(note, s.Tally.lbCoinNote.text);
+    }
+
     [Fact]
     public void Another_level_opened_during_the_break_closes_it_with_its_level_and_says_so()
     {
