@@ -118,16 +118,14 @@ public sealed class IngameCamera : Component, ICameraShake
 
     /// <summary>
     /// Back from the props view: the follow never moves in depth, so it would keep the props
-    /// view's distance and zoom for the rest of the level. It starts again from its own depth
-    /// and from rest; the zoom then eases back to the follow's size.
+    /// view's distance and zoom for the rest of the level. It goes back to its own depth; the
+    /// zoom then eases back to the follow's size with the smoothing it kept.
     /// </summary>
     public void LeaveProps()
     {
         if (_transform == null) return;
         var p = _transform.Position;
         _transform.Position = new Vector3(p.X, p.Y, _followDepth);
-        _velocity = Vector3.Zero;
-        _orthoVelocity = 0f;
         viewedProps = false;
     }
 
