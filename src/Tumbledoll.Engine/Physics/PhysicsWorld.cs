@@ -63,8 +63,9 @@ public sealed class PhysicsWorld
     private readonly RayCastReportFixtureDelegate rayAllCallback;
     private readonly List<FixedShape> fixedShapes = new();
     private int colliderVersion, fixedVersion = -1;
+    private float fixedWidest;
 
-    private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child);
+    private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child, AABB Box);
     private List<Collider>? overlapResults;
     private List<RaycastHit>? rayResults;
     private Vector2 queryCenter, rayOrigin;
@@ -503,12 +504,15 @@ public sealed class PhysicsWorld
         var hi = new AVector2(MathF.Max(p1.X, end.X), MathF.Max(p1.Y, end.Y));
         rayFound = false;
         var list = fixedShapes;
-        for (int i = 0; i < list.Count; i++)
+        // Fixed shapes never move once built: sorted by their left edge, only those that can
+        // reach the ray's span on x are looked at.
+        int lowIndex = FirstFixedFrom(lo.X - fixedWidest);
+        for (int i = lowIndex; i < list.Count; i++)
         {
             var s = list[i];
-            // The shape's box in the broad phase passes over all but the nearby shapes.
-            s.Fixture.GetAABB(out var box, s.Child);
-            if (box.LowerBound.X > hi.X || box.UpperBound.X < lo.X || box.LowerBound.Y > hi.Y || box.UpperBound.Y < lo.Y) continue;
+            var box = s.Box;
+            if (box.LowerBound.X > hi.X) break;
+            if (box.UpperBound.X < lo.X || box.LowerBound.Y > hi.Y || box.UpperBound.Y < lo.Y) continue;
             var c = s.Collider;
             if (!Accepts(c, layerMask, false) || !s.Fixture.RayCast(out var output, ref input, s.Child)) continue;
             if (rayFound && output.Fraction >= rayBest.Fraction) continue;
@@ -522,18 +526,35 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    /// <summary>The first fixed shape whose left edge is at or right of <paramref name="x"/>.</summary>
+    private int FirstFixedFrom(float x)
+    {
+        int lo = 0, hi = fixedShapes.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (fixedShapes[mid].Box.LowerBound.X < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     private void GatherFixed()
     {
         fixedShapes.Clear();
+        fixedWidest = 0f;
         foreach (var c in colliders)
         {
             if (c.rigidbody != null || c.isTrigger) continue;
             foreach (var f in c.fixtures)
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
-                    fixedShapes.Add(new FixedShape(c, f, child));
+                    f.GetAABB(out var box, child);
+                    fixedShapes.Add(new FixedShape(c, f, child, box));
+                    fixedWidest = MathF.Max(fixedWidest, box.UpperBound.X - box.LowerBound.X);
                 }
         }
+        fixedShapes.Sort(static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X));
         fixedVersion = colliderVersion;
     }
 
