@@ -138,8 +138,9 @@ public sealed class GameWindow
                 else
                 {
                     loop.Frame(frameSeconds);
-                    // The instant replay: V on the tally watches the run just played.
-                    if (Raylib.IsKeyPressed(KeyboardKey.V) && lastRun != null && ctx.GetSingleton<Tumbledoll.Game.Flow.GameController>()?.State == Tumbledoll.Game.Common.GAMESTATE.POSTGAME)
+                    // The instant replay: the tally's replay button or V watches the run just played.
+                    bool asked = app.TakeReplayRequest() | Raylib.IsKeyPressed(KeyboardKey.V);
+                    if (asked && lastRun != null && ctx.GetSingleton<Tumbledoll.Game.Flow.GameController>()?.State == Tumbledoll.Game.Common.GAMESTATE.POSTGAME)
                     {
                         viewer = ReplayViewer.Open(lastRun, game.Setup, audio, ui);
                         viewer.Log += log.Write;

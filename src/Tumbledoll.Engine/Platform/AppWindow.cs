@@ -11,6 +11,19 @@ public sealed class AppWindow
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Set when the player asks to watch the run just played again; the window takes the wish.</summary>
+    public bool ReplayRequested { get; private set; }
+
+    public void RequestReplay() => ReplayRequested = true;
+
+    /// <summary>Whether a replay was asked for since the last call (and forgets it).</summary>
+    public bool TakeReplayRequest()
+    {
+        bool asked = ReplayRequested;
+        ReplayRequested = false;
+        return asked;
+    }
+
     /// <summary>Whether the window fills the screen: written by the options, kept in step by the window (F11).</summary>
     public bool Fullscreen { get; set; }
 

@@ -305,6 +305,11 @@ public static class GameplayScene
         badge.SceneObject.SetActive(false);
         tally.highScoreBonus = fade;
 
+        // Watch the run again (V does the same): top left of the panel, beside the title.
+        var replay = Button(panel, "Replay", "", new Vector2(-362, -220), new Vector2(76, 76), Color.White, sprite: "button_round");
+        Sprite(replay.SceneObject, "Icon", "arrow_left", Vector2.Zero, new Vector2(38, 38), Color.White);
+        replay.Bind(replay.SceneObject.AddComponent<ReplayButton>(), nameof(ReplayButton.watchReplay));
+
         // Buttons along the bottom: levels, double coins, play again.
         var levels = Button(panel, "ToLevels", "", new Vector2(-290, 200), new Vector2(200, 80), Slate, sprite: "button_light");
         levels.Bind(gc, nameof(GameController.toLevels));
