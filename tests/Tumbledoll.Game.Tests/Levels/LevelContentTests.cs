@@ -12,6 +12,14 @@ public class LevelContentTests
 {
     private static readonly Lazy<ContentLibrary> Content = new(() => new ContentLibrary(ContentLibrary.FindContentRoot()));
 
+    /// <summary>A shape that belongs to one of the level's hazards (a saw's blade, a shower's volume).</summary>
+    private static bool IsHazard(Collider c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+            if (o.Components.Any(k => k.GetType().Namespace == typeof(Tumbledoll.Game.Hazards.Saw).Namespace)) return true;
+        return false;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -28,11 +36,12 @@ public class LevelContentTests
         Assert.True(level.specialUnlock.amount > 0 && level.specialUnlock.requireTime > 0);
         Assert.NotNull(level.GetComponent<SkyGradient>());
 
-        var ground = level.SceneObject.GetComponentsInChildren<Ground>();
+        var ground = level.SceneObject.Find("Ground")!.GetComponentsInChildren<Ground>();
         Assert.NotEmpty(ground);
         Assert.All(ground, g => Assert.NotNull(g.GetComponent<PolygonCollider>()));
         Assert.All(level.SceneObject.GetComponentsInChildren<Collider>(),
-            c => Assert.True(c.GetComponent<Ground>() != null || c.GetComponent<PropPlacer>() != null || c.GetComponent<PlacedBody>() != null, $"{c} is neither ground nor a slot nor a placed body"));
+            c => Assert.True(c.GetComponent<Ground>() != null || c.GetComponent<PropPlacer>() != null || c.GetComponent<PlacedBody>() != null || IsHazard(c),
+                $"{c} is neither ground nor a slot nor a placed body nor a hazard"));
 
         Assert.Equal(3, level.hexagons.Length);
         foreach (var group in level.hexagons)

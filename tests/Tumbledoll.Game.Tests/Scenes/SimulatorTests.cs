@@ -23,8 +23,8 @@ public class SimulatorTests
         var r = Play(new RunRequest(Level: 0, Power: 1f, Seed: 1));
         Assert.Equal(1f, r.power);
         Assert.Equal("countdown", r.endedBy);
-        Assert.Equal(12257, r.score.total);
-        Assert.Equal(new[] { "RightFoot", "RightHand", "RightKnee", "RightLeg", "Hip", "LeftFoot", "LeftHand", "LeftKnee", "Head", "LeftArm" }, r.brokenParts);
+        Assert.Equal(12311, r.score.total);
+        Assert.Equal(new[] { "RightFoot", "RightHand", "RightKnee", "RightLeg", "Hip", "LeftFoot", "LeftHand", "LeftKnee", "Head", "LeftArm", "Chest" }, r.brokenParts);
         Assert.Equal(new[] { "LeftArm", "Head" }, r.tornParts);
     }
 
