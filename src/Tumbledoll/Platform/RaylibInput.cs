@@ -29,6 +29,7 @@ public sealed class RaylibInput : IInputDevice
     };
 
     private readonly bool[] keys = new bool[Enum.GetValues<KeyCode>().Length];
+    private readonly HashSet<int> tapped = new();
     private readonly bool[] pads = new bool[Enum.GetValues<PadButton>().Length];
     private Vector2? pointer;
     private bool button;
@@ -54,10 +55,21 @@ public sealed class RaylibInput : IInputDevice
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (w != width || h != height) queue.Push(InputEvent.ScreenSize(tick, width = w, height = h));
 
+        // A key pressed and let go between two frames is only in raylib's queue of presses: it still
+        // reaches the game as a press and a release.
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            tapped.Add(k == (int)KeyboardKey.KpEnter ? (int)KeyboardKey.Enter : k);
         foreach (var (code, key) in Keys)
         {
             // The keypad's Enter confirms as well.
             bool down = Raylib.IsKeyDown(key) || code == KeyCode.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            if (!down && !keys[(int)code] && tapped.Contains((int)key))
+            {
+                queue.Push(InputEvent.Key(tick, code, true));
+                queue.Push(InputEvent.Key(tick, code, false));
+                continue;
+            }
             if (down != keys[(int)code]) queue.Push(InputEvent.Key(tick, code, keys[(int)code] = down));
         }
 

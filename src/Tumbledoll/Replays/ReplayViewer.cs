@@ -159,17 +159,20 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>One display frame: the viewer's keys and mouse, then the replay's time.</summary>
     public void Frame(float realSeconds, int width, int height)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { Closed = true; return; }
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.C)) ToggleFree();
+        // Raylib's queue of presses also holds a key pressed and let go between two frames.
+        pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
+        if (pressed.Contains(KeyboardKey.Escape)) { Closed = true; return; }
+        if (pressed.Contains(KeyboardKey.Space)) Paused = !Paused;
+        if (pressed.Contains(KeyboardKey.C)) ToggleFree();
         for (int i = 0; i < Speeds.Length; i++)
-            if (Raylib.IsKeyPressed(KeyboardKey.One + i)) speed = i;
+            if (pressed.Contains(KeyboardKey.One + i)) speed = i;
         if (Pressed(KeyboardKey.Period)) { Paused = true; JumpTo(Tick + 1); }
         if (Pressed(KeyboardKey.Comma)) { Paused = true; JumpTo(Tick - 1); }
         if (Pressed(KeyboardKey.Right)) JumpTo(Tick + JumpTicks);
         if (Pressed(KeyboardKey.Left)) JumpTo(Tick - JumpTicks);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) Report(StartTick);
-        if (Raylib.IsKeyPressed(KeyboardKey.End)) Report(EndTick);
+        if (pressed.Contains(KeyboardKey.Home)) Report(StartTick);
+        if (pressed.Contains(KeyboardKey.End)) Report(EndTick);
         Mouse(width, height);
 
         if (!Paused && !scrubbing)
@@ -179,7 +182,9 @@ public sealed class ReplayViewer : IDisposable
         }
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private readonly HashSet<KeyboardKey> pressed = new();
+
+    private bool Pressed(KeyboardKey key) => pressed.Contains(key) || Raylib.IsKeyPressedRepeat(key);
 
     private void Mouse(int width, int height)
     {

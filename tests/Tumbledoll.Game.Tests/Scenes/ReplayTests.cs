@@ -79,6 +79,20 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Every_kind_of_input_reads_back_as_written()
+    {
+        var all = new List<InputEvent>
+        {
+            InputEvent.Key(3, KeyCode.Space, true), InputEvent.Pad(3, PadButton.DpadLeft, false),
+            InputEvent.PointerMove(4, new System.Numerics.Vector2(10.25f, 700.5f)), InputEvent.PointerButton(4, true),
+            InputEvent.Wheel(5, -1.5f), InputEvent.ScreenSize(6, 1920, 1080), InputEvent.Text(7, 0x416),
+        };
+        Assert.Equal(Enum.GetValues<InputKind>().Length, all.Select(e => e.Kind).Distinct().Count());
+        var replay = Recorded.Value.replay with { events = all, endTick = 10 };
+        Assert.Equal(all, ReplayFile.Parse(ReplayFile.Write(replay), "all.tdreplay").events);
+    }
+
+    [Fact]
     public void Names_in_a_file_are_looked_up_never_used()
     {
         var (_, replay) = Recorded.Value;
