@@ -437,7 +437,8 @@ public static class MenuScene
         var policy = Button(services, "Policy", "", new Vector2(-170, 0), new Vector2(300, 56), Slate, fontSize: 24, sprite: "button_light");
         KeyedCaption(policy, "privacy", 24, 270);
         policy.SceneObject.AddComponent<PolicyManager>();
-        var moreGames = Button(services, "MoreGames", "More games", new Vector2(170, 0), new Vector2(300, 56), Slate, fontSize: 24, sprite: "button_light");
+        var moreGames = Button(services, "MoreGames", "", new Vector2(170, 0), new Vector2(300, 56), Slate, fontSize: 24, sprite: "button_light");
+        KeyedCaption(moreGames, "moregames", 24, 270);
         moreGames.SceneObject.AddComponent<MoreGameManager>();
         var mail = Node(services, "Email", new Vector2(0, 0));
         var mailLabel = Text(mail, "EmailNum", "", Vector2.Zero, 22, Slate);
