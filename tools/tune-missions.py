@@ -2,8 +2,9 @@
 """Tunes each level's unlock mission to what its runs score, through `tumbledoll simulate --json`.
 
 A mission is something a player reaches by playing well. "Playing well" here is a full-power
-launch (or the power given) in each pose of the level's starting set in turn, seeds 1..N
-(--vehicle for missions that need one). The threshold is the score that about one such run in
+launch (or the power given) in each pose of the level's starting set in turn, seeds 1..N; for a
+mission that needs a vehicle, seed by seed each vehicle of the catalogue in turn (or the one
+--vehicle names), each in its own poses in turn. The threshold is the score that about one such run in
 four beats (the 75th percentile), rounded down to a round number, so a mission asking for
 R runs takes a good player about 4R tries.
 
@@ -29,13 +30,25 @@ def level_files():
         return [os.path.join(CONTENT, p) for p in json.load(f)["levels"]]
 
 
-def pose_count(vehicle):
-    # Without a vehicle the doll takes the "NoVehicle" set; vehicles name their own set.
-    name = "NoVehicle" if vehicle < 0 else None
-    if name is None:
+def vehicles():
+    """(id, pose prefix) of every vehicle the catalogue lists, in its order."""
+    with open(os.path.join(CONTENT, "catalogue.json"), encoding="utf-8") as f:
+        paths = json.load(f).get("vehicles", [])
+    out = []
+    for p in paths:
+        with open(os.path.join(CONTENT, p), encoding="utf-8") as f:
+            v = json.load(f)
+        out.append((v["id"], v.get("prefix", "")))
+    return out
+
+
+def pose_count(prefix):
+    # Without a vehicle the doll takes the "NoVehicle" set; each vehicle names its own.
+    path = os.path.join(CONTENT, "poses", prefix + ".json")
+    if not os.path.exists(path):
         return 1
-    with open(os.path.join(CONTENT, "poses", name + ".json"), encoding="utf-8") as f:
-        return len(json.load(f)["poses"])
+    with open(path, encoding="utf-8") as f:
+        return max(1, len(json.load(f)["poses"]))
 
 
 def run(level, seed, power, pose, vehicle):
@@ -60,7 +73,7 @@ def main():
     p.add_argument("--seeds", type=int, default=100)
     p.add_argument("--power", type=float, default=1.0)
     p.add_argument("--levels", default="")
-    p.add_argument("--vehicle", type=int, default=0, help="vehicle id for missions that need one")
+    p.add_argument("--vehicle", type=int, default=-1, help="only this vehicle for missions that need one (default: each in turn)")
     p.add_argument("--write", action="store_true")
     p.add_argument("--check", action="store_true")
     p.add_argument("--dll", default=DLL, help="the built game to play")
@@ -80,11 +93,18 @@ def main():
         wanted = {int(x) for x in a.levels.split(",")}
         levels = [l for l in levels if l[0] in wanted]
 
+    fleet = vehicles()
+    if a.vehicle >= 0:
+        fleet = [v for v in fleet if v[0] == a.vehicle]
     jobs = []
     for lid, _, mission in levels:
-        vehicle = a.vehicle if mission.get("missionType") == "ScoreWithVehicle" else -1
-        poses = pose_count(vehicle)
-        jobs += [(lid, s, (s - 1) % poses, vehicle) for s in range(1, a.seeds + 1)]
+        for s in range(1, a.seeds + 1):
+            if mission.get("missionType") == "ScoreWithVehicle" and fleet:
+                vid, prefix = fleet[(s - 1) % len(fleet)]
+                turn = (s - 1) // len(fleet)
+            else:
+                vid, prefix, turn = -1, "NoVehicle", s - 1
+            jobs.append((lid, s, turn % pose_count(prefix), vid))
     with ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
         totals = list(pool.map(lambda j: run(j[0], j[1], a.power, j[2], j[3]), jobs))
     by_level = {}
