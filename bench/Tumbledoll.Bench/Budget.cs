@@ -33,7 +33,8 @@ internal static class Budget
         foreach (int level in levels) Simulator.Run(new RunRequest(Level: level, Seed: 1, Power: Power), setup);
 
         Console.WriteLine("Aether 2.2.0 compiles its diagnostics in (Settings.EnableDiagnostics is a constant): a stopwatch");
-        Console.WriteLine("starts and stops around every island solve, about a fifth of World.Step. Both sides pay it.");
+        Console.WriteLine("starts and stops around every island solve inside World.Step (a known cost of the library, not");
+        Console.WriteLine("measured here). Both columns pay it, so it does not count against the ratio.");
         Console.WriteLine($"levels {string.Join(", ", levels)}; seeds 1-{Seeds}; power {Power}; doll 0");
         Console.WriteLine($"{"level",5} {"steps",7} {"game ms/step",13} {"World.Step ms",14} {"ratio",6} {"goal",6} {"ours B/step",12} {"goal",5} {"alloc steps",12} {"p90 B",8} {"max B",8} {"Aether B/step",14}");
         double worstRatio = 0;

@@ -58,6 +58,9 @@ public sealed class GameContext
     /// <summary>Most physics steps one tick may run (a tiny step at full speed); the rest is dropped.</summary>
     public int MaxStepsPerTick { get; set; } = 16;
 
+    /// <summary>Counts components coming to life and going: what the physics keys its note of who listens to contacts on.</summary>
+    internal int ComponentVersion { get; private set; }
+
     /// <summary>Measures each physics step when set (the benchmark's); null in play.</summary>
     public StepMeter? StepMeter { get; set; }
 
@@ -293,6 +296,7 @@ public sealed class GameContext
         foreach (var (type, comp) in singletons.ToArray())
             if (comp == c) singletons.Remove(type);
         c.liveIndex = -2;
+        ComponentVersion++;
     }
 
     private static void Compact(List<Component> list) => list.RemoveAll(c => c.liveIndex == -2);
@@ -395,6 +399,7 @@ public sealed class GameContext
             }
         }
         c.liveIndex = 0;
+        ComponentVersion++;
         if (o.step) steppers.Add(c);
         if (o.update) updaters.Add(c);
         if (o.late) lateUpdaters.Add(c);

@@ -35,6 +35,9 @@ public abstract class Collider : Component
     [RuntimeState] internal int id;
     [RuntimeState] internal int queryStamp;
     [RuntimeState] internal int queryIndex;
+    /// <summary>Whether anything on the shape's object or its body's listens to contacts that go on (noted at <see cref="stayVersion"/>).</summary>
+    [RuntimeState] internal bool wantsStay, wantsTriggerStay;
+    [RuntimeState] internal int stayVersion = -1;
     [RuntimeState] private bool pending;
     [RuntimeState] private bool solidOff;
 

@@ -330,6 +330,8 @@ public sealed class PhysicsWorld
             if (anyBegun && begunThisStep.Contains(c)) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
             bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            // A pile of crates touches all the time and nothing on it listens: no report is made.
+            if (!WantsStay(a, trigger) && !WantsStay(b, trigger)) continue;
             var e = new ContactEvent { A = a, B = b, Kind = trigger ? ReportKind.TriggerStay : ReportKind.Stay };
             if (!trigger) Manifold(c, ref e);
             events.Add(e);
@@ -337,6 +339,48 @@ public sealed class PhysicsWorld
         begunThisStep.Clear();
         events.AddRange(endEvents);
         endEvents.Clear();
+    }
+
+    private bool WantsStay(Collider c, bool trigger)
+    {
+        int version = Context.ComponentVersion;
+        if (c.stayVersion != version)
+        {
+            c.wantsStay = c.wantsTriggerStay = false;
+            Listens(c.SceneObject, ref c.wantsStay, ref c.wantsTriggerStay);
+            var rbObj = c.rigidbody?.SceneObject;
+            if (rbObj != null && rbObj != c.SceneObject) Listens(rbObj, ref c.wantsStay, ref c.wantsTriggerStay);
+            c.stayVersion = version;
+        }
+        return trigger ? c.wantsTriggerStay : c.wantsStay;
+    }
+
+    private static readonly Dictionary<Type, (bool stay, bool triggerStay)> StayHandlers = new();
+
+    private static void Listens(SceneObject obj, ref bool stay, ref bool triggerStay)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var type = comps[i].GetType();
+            (bool stay, bool triggerStay) h;
+            lock (StayHandlers)
+            {
+                if (!StayHandlers.TryGetValue(type, out h))
+                {
+                    h = (Overrides(type, nameof(Component.OnContactStay)), Overrides(type, nameof(Component.OnTriggerStay)));
+                    StayHandlers[type] = h;
+                }
+            }
+            stay |= h.stay;
+            triggerStay |= h.triggerStay;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
     }
 
     private void DeliverContacts()

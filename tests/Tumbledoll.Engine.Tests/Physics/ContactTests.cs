@@ -6,6 +6,22 @@ namespace Tumbledoll.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
+    public void A_contact_that_goes_on_reaches_a_listener_that_comes_after_it_began()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball("ball", new Vector2(0f, 0.3f), radius: 0.25f);
+        s.Run(30); // resting, with nothing on either side that listens
+        var log = ball.SceneObject.AddComponent<ReportLog>();
+        s.Run(10);
+        Assert.InRange(log.Count("stay"), 9, 10);
+        Assert.Equal(0, log.Count("begin"));
+        log.Enabled = false;
+        s.Run(5);
+        Assert.InRange(log.Count("stay"), 9, 10);
+    }
+
+    [Fact]
     public void A_dropped_ball_reports_begin_with_its_impact_speed_then_stay_every_step_then_end()
     {
         var s = new PhysicsScene();
