@@ -55,6 +55,24 @@ internal static class Budget
         }
         Console.WriteLine($"worst ratio {worstRatio:F2} (goal ≤ 1.10): {(worstRatio <= 1.10 ? "met" : "NOT met")}");
 
+        // With a vehicle: every vehicle of the catalogue on the first level.
+        var vehicles = setup.Catalogue.Vehicles.Select(v => v.id).ToList();
+        if (vehicles.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine($"with a vehicle: level {levels[0]}, seeds 1-{VehicleSeeds}, power {Power}");
+            Console.WriteLine($"{"vehicle",7} {"steps",7} {"game ms/step",13} {"World.Step ms",14} {"ratio",6} {"goal",6} {"ours B/step",12}");
+            foreach (int vehicle in vehicles)
+            {
+                Simulator.Run(new RunRequest(Level: levels[0], Vehicle: vehicle, Seed: 1, Power: Power), setup);
+                meter.Reset();
+                for (int seed = 1; seed <= VehicleSeeds; seed++)
+                    Simulator.Run(new RunRequest(Level: levels[0], Vehicle: vehicle, Seed: seed, Power: Power), setup);
+                double whole = Ms(meter.WholeTicks) / meter.Steps, world = Ms(meter.WorldTicks) / meter.Steps;
+                Console.WriteLine($"{vehicle,7} {meter.Steps,7} {whole,13:F4} {world,14:F4} {whole / world,6:F2} {"≤1.10",6} {meter.OurBytes / (double)meter.Steps,12:F1}");
+            }
+        }
+
         // Steady state as a player has it: play again in the same scene, as the window does.
         Console.WriteLine();
         Console.WriteLine($"steady state: {PlayAgainRuns} runs in one gameplay scene (play again), the first left out");
@@ -86,6 +104,7 @@ internal static class Budget
     }
 
     private const int PlayAgainRuns = 6;
+    private const int VehicleSeeds = 3;
 
     public static void ColdAndWarm()
     {
