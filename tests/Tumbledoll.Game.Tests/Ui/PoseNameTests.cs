@@ -1,0 +1,28 @@
+using System.Text.Json;
+using Tumbledoll.Engine.Content;
+
+namespace Tumbledoll.Game.Tests.Ui;
+
+public class PoseNameTests
+{
+    [Fact]
+    public void Every_pose_of_the_content_has_a_name_in_every_pack()
+    {
+        var root = ContentLibrary.FindContentRoot();
+        var titles = new SortedSet<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "poses"), "*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("poses", out var poses)) continue;
+            foreach (var p in poses.EnumerateArray())
+                if (p.TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } t) titles.Add(t);
+        }
+        Assert.NotEmpty(titles);
+        foreach (var code in new[] { "en", "ru", "de", "es", "it" })
+        {
+            var pack = JsonText.Parse(File.ReadAllText(Path.Combine(root, "lang", code + ".json")), code);
+            foreach (var t in titles)
+                Assert.False(string.IsNullOrWhiteSpace(pack.GetText("posename_" + t)), $"{code}: no name for the pose \"{t}\"");
+        }
+    }
+}
