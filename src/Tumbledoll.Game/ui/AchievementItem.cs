@@ -27,6 +27,9 @@ public sealed class AchievementItem : Component
     /// <summary>The tier caption ("I", "II", …): tiers of one kind share the icon.</summary>
     public Label? lbTier;
 
+    /// <summary>The panel's controller, so a taken prize shows in the summary at once.</summary>
+    public MenuUIController? menuUI;
+
     [RuntimeState] private GameAchievement? achievement;
 
     public GameAchievement? Achievement => achievement;
@@ -88,5 +91,6 @@ public sealed class AchievementItem : Component
         if (achievement == null || achievement.currentState != GameAchievement.Completed) return;
         achievement.TakeReward();
         SetButton(GameFlowData.instance?.LanguageText("completed") ?? "", TakenSprite, false);
+        menuUI?.UpdateAchie();
     }
 }

@@ -76,6 +76,7 @@ public sealed class MenuUIController : Component
         soundNo?.SetActive(!sound);
         slowNo?.SetActive(!(p?.Slow ?? true));
         if (gameFlowData is { loadLevelsList: true }) ShowLevels();
+        if (gameFlowData != null) gameFlowData.AchievementProgress += OnAchievementProgress;
         var canvas = GetComponentInParent<UiCanvas>() ?? GetComponent<UiCanvas>();
         if (canvas != null) canvas.BackPressed += Back;
     }
@@ -87,8 +88,15 @@ public sealed class MenuUIController : Component
         menuLang?.ChangeLanguage(gameFlowData?.selectedLangpack ?? Engine.Content.JsonText.Empty);
     }
 
+    /// <summary>A report while the panel shows (a prize paid in coins counts as coins earned) refreshes it.</summary>
+    private void OnAchievementProgress(int id, int amount)
+    {
+        if (panelAchie is { ActiveSelf: true }) UpdateAchie();
+    }
+
     protected override void OnDestroyed()
     {
+        if (gameFlowData != null) gameFlowData.AchievementProgress -= OnAchievementProgress;
         var canvas = SceneObject.GetComponentInParent<UiCanvas>() ?? SceneObject.GetComponent<UiCanvas>();
         if (canvas != null) canvas.BackPressed -= Back;
     }
@@ -320,17 +328,15 @@ public sealed class MenuUIController : Component
                 {
                     var obj = Context.Instantiate(achieItemPrefab, Vector2.Zero, 0f, gridAchie.SceneObject);
                     var cell = obj.GetComponent<AchievementItem>()!;
+                    cell.menuUI = this;
                     cell.SetItem(a);
                     listAchieItems.Add(cell);
                 }
                 gridAchie.Reposition();
             }
         }
-        if (scrollViewAchie != null)
-        {
-            scrollViewAchie.Transform.LocalPosition = scrollViewAchie.Transform.LocalPosition with { X = 0, Y = 0 };
-            scrollViewAchie.ResetPosition();
-        }
+        // Back to the top of the list; the view itself stays where the scene put it.
+        scrollViewAchie?.ResetPosition();
     }
 
     /// <summary>Taken prizes over all achievements, the share rounded half to even (12.5 gives 12).</summary>

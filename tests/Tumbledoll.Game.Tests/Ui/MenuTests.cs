@@ -369,6 +369,7 @@ public class MenuTests
         Assert.Equal(GameAchievement.PrizeTaken, first.currentState);
         Assert.Equal(GameAchievement.InProgress, second.currentState);
         Assert.Equal("Completed", cells[0].lbButton!.text);
+        Assert.StartsWith("1/" + pool.Length + " ", m.Menu.comptetedStats!.text);
         Assert.False(cells[0].buttonCol!.interactable);
     }
 
