@@ -19,8 +19,8 @@ public static class ReplayFile
     public const int MaxBytes = 4 << 20;
     public const int MaxEvents = 200_000;
     public const int MaxSettings = 10_000;
-    /// <summary>An hour of ticks: the longest session a file may hold.</summary>
-    public const long MaxTick = 60L * 60 * 60;
+    /// <summary>A day of ticks: the longest session a file may hold (a session replay plays it all forward when opened).</summary>
+    public const long MaxTick = 60L * 60 * 60 * 24;
 
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 

@@ -22,6 +22,11 @@ public sealed class ReplayShelf(string folder, Action<string>? log = null)
     /// <summary>Keeps a finished run; returns where it went, or null when it could not be written (said in the log).</summary>
     public string? Keep(Replay replay, DateTime when)
     {
+        if (replay.endTick > ReplayFile.MaxTick)
+        {
+            log?.Invoke($"Replays: a session of more than {ReplayFile.MaxTick / 60 / 3600} hours is not kept.");
+            return null;
+        }
         try
         {
             var recent = Path.Combine(Folder, RecentFolder);
