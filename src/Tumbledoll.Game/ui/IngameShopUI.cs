@@ -82,7 +82,8 @@ public sealed class IngameShopUI : Component, IPropChooser
         var pool = Pool(type);
         if (pool == null || grid == null || shopItemUIPrefab == null) return;
         if (type != SHOP_TYPE.DOLL) Cell(-1, flow?.LanguageText("none") ?? "", 0, type, null);
-        foreach (var entry in pool) Cell(entry.id, entry.itemName, entry.price, type, entry);
+        foreach (var entry in pool)
+            Cell(entry.id, LocalText.ItemName(key => flow?.LanguageText(key) ?? "", type, entry.id, entry.itemName), entry.price, type, entry);
         grid.Reposition();
         grid.SceneObject.Parent?.GetComponent<ScrollView>()?.ResetPosition();
         // The new cells are laid out with the next frame; the focus goes to them then.

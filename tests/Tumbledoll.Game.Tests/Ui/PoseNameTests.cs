@@ -25,4 +25,28 @@ public class PoseNameTests
                 Assert.False(string.IsNullOrWhiteSpace(pack.GetText("posename_" + t)), $"{code}: no name for the pose \"{t}\"");
         }
     }
+
+    [Fact]
+    public void Every_item_of_the_catalogue_has_a_name_in_every_pack()
+    {
+        var root = ContentLibrary.FindContentRoot();
+        using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "catalogue.json")));
+        var keys = new List<string>();
+        foreach (var (list, type) in new[] { ("dolls", Common.SHOP_TYPE.DOLL), ("vehicles", Common.SHOP_TYPE.VEHICLE), ("kits", Common.SHOP_TYPE.KIT), ("props", Common.SHOP_TYPE.PROP) })
+        {
+            if (!catalogue.RootElement.TryGetProperty(list, out var files)) continue;
+            foreach (var f in files.EnumerateArray())
+            {
+                using var item = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, f.GetString()!)));
+                keys.Add(Common.LocalText.ItemNameKey(type, item.RootElement.GetProperty("id").GetInt32()));
+            }
+        }
+        Assert.NotEmpty(keys);
+        foreach (var code in new[] { "en", "ru", "de", "es", "it" })
+        {
+            var pack = JsonText.Parse(File.ReadAllText(Path.Combine(root, "lang", code + ".json")), code);
+            foreach (var k in keys)
+                Assert.False(string.IsNullOrWhiteSpace(pack.GetText(k)), $"{code}: no \"{k}\"");
+        }
+    }
 }
