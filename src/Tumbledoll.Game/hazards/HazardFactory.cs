@@ -37,7 +37,7 @@ public static class HazardFactory
         if (d.post > 0f)
         {
             var post = Child(root, "Post", new Vector2(0f, -d.post * 0.5f));
-            Stripes(post, new Vector2(d.radius * 0.45f, d.post), Vector2.Zero, BackOrder - 2);
+            Stripes(post, new Vector2(d.radius * 0.45f, d.post), Vector2.Zero, SunkOrder - 2);
         }
         var rotator = Child(root, "Blade", Vector2.Zero);
         saw.rotator = rotator;
@@ -48,12 +48,12 @@ public static class HazardFactory
             Polygon(rotator, new[]
             {
                 Transform.Direction(a) * inner, Transform.Direction(a + span * 0.55f) * (d.radius + 0.02f), Transform.Direction(a + span) * inner,
-            }, d.color, MachineOrder, 0.035f);
+            }, d.color, SunkOrder, 0.035f);
         }
-        Circle(rotator, inner, d.color, MachineOrder + 1);
-        Circle(rotator, inner * 0.55f, d.color.Darken(0.15f), MachineOrder + 2, default, 0.03f);
-        Circle(rotator, inner * 0.3f, Warning, MachineOrder + 3);
-        Box(rotator, new Vector2(inner * 0.5f, inner * 0.09f), Ink, MachineOrder + 4, default, 0f);
+        Circle(rotator, inner, d.color, SunkOrder + 1);
+        Circle(rotator, inner * 0.55f, d.color.Darken(0.15f), SunkOrder + 2, default, 0.03f);
+        Circle(rotator, inner * 0.3f, Warning, SunkOrder + 3);
+        Box(rotator, new Vector2(inner * 0.5f, inner * 0.09f), Ink, SunkOrder + 4, default, 0f);
         return root;
     }
 

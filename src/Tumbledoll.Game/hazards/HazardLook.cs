@@ -16,6 +16,9 @@ public static class HazardLook
 
     public const int BackOrder = -8, MachineOrder = -6, FrontOrder = 14;
 
+    /// <summary>Behind the ground's rim (-21): a blade set into the ground shows only what stands out.</summary>
+    public const int SunkOrder = -26;
+
     public static SceneObject Child(SceneObject parent, string name, Vector2 at, float turn = 0f)
     {
         var o = new SceneObject(name) { Layer = parent.Layer };
