@@ -21,11 +21,20 @@ public sealed class DollGrip
     public List<Joint> holderJoints = new();
     public Vehicle? holdingVehicle;
     public bool onVehicle;
+    /// <summary>The layers of the held vehicle's bodies, for the nearness test; every layer until there is one.</summary>
+    public int vehicleLayers = ~0;
 
     public DollGrip(Doll doll) => this.doll = doll;
 
     public void startHoldVehicle()
     {
+        vehicleLayers = ~0;
+        if (holdingVehicle != null)
+        {
+            int layers = 0;
+            foreach (var c in holdingVehicle.SceneObject.GetComponentsInChildren<Collider>()) layers |= 1 << c.SceneObject.Layer;
+            vehicleLayers = layers;
+        }
         var physics = doll.Context.Physics;
         float strength = doll.holderBreakForce * (holdingVehicle?.holdMultiple ?? 1);
         foreach (var holder in doll.Holders)

@@ -75,7 +75,9 @@ public sealed class DollMuscles
         bool near = false;
         if (grip.onVehicle)
         {
-            physics.OverlapCircle(hip.Transform.Position2, VehicleReach, overlaps);
+            // Only the layers the vehicle's bodies are on can hold a vehicle part: the doll's own
+            // limbs and the ground around it need not be tested every step.
+            physics.OverlapCircle(hip.Transform.Position2, VehicleReach, overlaps, grip.vehicleLayers);
             foreach (var c in overlaps)
             {
                 var o = c.SceneObject;
