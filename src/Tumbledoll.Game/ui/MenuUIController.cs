@@ -400,7 +400,7 @@ public sealed class MenuUIController : Component
         if (dialog is { ActiveSelf: true }) { HideConfirmUnlock(); return; }
         if (menuShop != null && menuShop.dialogConfirm is { ActiveSelf: true }) { menuShop.hideUnlockDiaglog(); return; }
         if (loginRewardPanel is { ActiveSelf: true }) { HideDailyPanel(); return; }
-        if (menuShop is { IsOpen: true }) { menuShop.hide(); menuPanel?.SetActive(true); return; }
+        if (menuShop is { IsOpen: true }) { HideShop(); return; }
         if (levelPanel is { ActiveSelf: true }) { HideLevels(); return; }
         if (panelAchie is { ActiveSelf: true }) { HideAchie(); return; }
         if (optionsPanel is { ActiveSelf: true }) { HideOptions(); return; }

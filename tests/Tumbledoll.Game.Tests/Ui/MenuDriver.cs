@@ -66,6 +66,12 @@ public sealed class MenuDriver : IDisposable
         Input(InputEvent.Key(0, key, false));
     }
 
+    public void Pad(PadButton button)
+    {
+        Input(InputEvent.Pad(0, button, true));
+        Input(InputEvent.Pad(0, button, false));
+    }
+
     /// <summary>The one shown button of that name (several shown is a fault of the scene).</summary>
     public Button Find(string name)
     {

@@ -287,6 +287,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_pad_walks_the_menu_opens_the_shop_and_backs_out()
+    {
+        using var m = new MenuDriver();
+        using var _ = m.Enter();
+        m.Pad(PadButton.B);
+        Assert.False(m.Menu.loginRewardPanel!.ActiveSelf);
+        m.Pad(PadButton.DpadDown);
+        m.Pad(PadButton.A);
+        Assert.True(m.Shop.IsOpen);
+        Assert.False(m.Menu.menuPanel!.ActiveSelf);
+        m.Pad(PadButton.B);
+        Assert.False(m.Menu.menuShop!.IsOpen);
+        Assert.True(m.Menu.menuPanel.ActiveSelf);
+        // Back on the main panel the focus waits on Play again.
+        m.Pad(PadButton.A);
+        Assert.True(m.Menu.levelPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Options_persist_and_the_language_changes_every_menu_text_at_once()
     {
         using var store = SettingsStore.OpenInMemory(_ => { });
