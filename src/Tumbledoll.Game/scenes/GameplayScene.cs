@@ -210,7 +210,7 @@ public static class GameplayScene
         help.textLabels = new Label[n];
         for (int i = 0; i < n; i++)
         {
-            float y = -200 + i * 40;
+            float y = -205 + i * 38;
             var key = Text(panel, "Key" + i, "", new Vector2(-180, y), 26, Gold);
             key.alignment = TextAlign.Right;
             help.keyLabels[i] = Fit(key, 190);

@@ -26,6 +26,7 @@ public sealed class HelpOverlay : Component
         ("E", "helpeject"),
         ("R", "helpkit"),
         ("F11", "helpfullscreen"),
+        ("V", "helpreplay"),
         ("{levels}", "helplevels"),
         ("F1", "helphelp"),
     };
