@@ -24,6 +24,9 @@ public sealed class LoadUIAsync : Component
     public Label? lbProgress;
     public SceneObject? mask;
 
+    /// <summary>Real seconds the mask takes to fade once the new scene is in: a scene built in a frame or two would otherwise only flicker.</summary>
+    public float fadeSeconds = 0.3f;
+
     [RuntimeState] private RoutineHandle? loading;
 
     public bool IsLoading => loading is { IsRunning: true };
@@ -55,6 +58,15 @@ public sealed class LoadUIAsync : Component
         {
             if (op.IsDone)
             {
+                if (lbProgress != null) lbProgress.text = ProgressText(1f);
+                var cover = mask?.GetComponentInChildren<Widget>();
+                // The mask still takes every click while it fades: nothing reaches the new scene half-shown.
+                for (float t = 0f; cover != null && t < fadeSeconds; t += Context.Time.UnscaledDeltaTime)
+                {
+                    cover.alpha = 1f - t / fadeSeconds;
+                    yield return WaitFrame.Instance;
+                }
+                if (cover != null) cover.alpha = 1f;
                 mask?.SetActive(false);
                 yield break;
             }
