@@ -203,6 +203,8 @@ public static class GameplayScene
         root.AddComponent<UiCanvas>().sortOrder = HelpOverlay.SortOrder;
         var help = root.AddComponent<HelpOverlay>();
         var panel = Modal(root, "Panel", new Vector2(0, 0), new Vector2(760, 620));
+        // Opaque: the countdown and hints behind must not read through the list.
+        panel.GetComponent<ModalDialog>()!.spriteName = "panel_solid";
         help.panel = panel;
         help.lbTitle = Fit(Text(panel, "Title", "", new Vector2(0, -262), 40, Gold), 600);
         int n = HelpOverlay.Rows.Length;
