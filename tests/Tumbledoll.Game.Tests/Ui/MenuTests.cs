@@ -137,8 +137,13 @@ public class MenuTests
         gc.pauseGame();
         m.Steps(1);
         m.Click("ToMenu");
+        // Normal time from the controller, then the loader's crawl until the showcase sets its pace.
+        Assert.Equal(LoadUIAsync.LoadingTimeScale, m.Context.Time.TimeScale);
         m.UntilLoaded();
         Assert.Equal(MenuScene.Name, m.Context.Scenes.Active!.Name);
+        Assert.Equal(LoadUIAsync.LoadingTimeScale, m.Context.Time.TimeScale);
+        m.Steps(70);
+        Assert.Equal(PhysicVisualMenu.ShowcaseTimeScale, m.Context.Time.TimeScale);
         m.Steps(2);
         Assert.True(m.Menu.menuPanel!.ActiveSelf);
         Assert.False(m.Menu.levelPanel!.ActiveSelf);
