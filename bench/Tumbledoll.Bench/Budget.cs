@@ -269,9 +269,11 @@ internal static class Budget
 
     private static string[] ChildArgs(params string[] rest)
     {
-        // Under `dotnet Bench.dll` the process path is dotnet itself: pass the assembly first.
-        var entry = Environment.GetCommandLineArgs()[0];
-        return entry.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new[] { entry }.Concat(rest).ToArray() : rest;
+        // Under `dotnet Bench.dll` the process path is dotnet itself: pass the assembly first. Under
+        // `dotnet run` it is the apphost, which takes the arguments as they are (the first command-line
+        // argument names the assembly there too, so it cannot tell the two apart).
+        bool host = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "").Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        return host ? new[] { Environment.GetCommandLineArgs()[0] }.Concat(rest).ToArray() : rest;
     }
 
     private static string? RunChild(string file, string[] args)
