@@ -61,6 +61,9 @@ public sealed class DollGrip
             joint.breakForce = strength;
             joint.breakTorque = strength;
             joint.enablePreprocessing = false;
+            // A hip welded to its seat still rests on it, so the doll stays grounded through the
+            // vehicle; every other pair of rider and vehicle passes through anyway.
+            joint.enableCollision = true;
             holderJoints.Add(joint);
             onVehicle = true;
         }

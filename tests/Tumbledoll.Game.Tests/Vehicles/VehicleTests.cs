@@ -228,6 +228,7 @@ public class VehicleTests
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
     [InlineData(5)]
