@@ -23,10 +23,11 @@ public sealed class NoticeBoard : Component, INotices
     public const float FadeSeconds = 0.25f;
     public const float CardWidth = 400f;
     /// <summary>
-    /// The card's top-left corner: under the best-score box, over the tally's empty top-left
-    /// corner and clear of its title and rows (the mission panel is at the top right then).
+    /// The card's top-left corner: over the best-score box for its few seconds, the one place at
+    /// the top of the play screen and the tally with no button, title, row or mission panel under
+    /// it. The card takes no pointer, so whatever it covers stays clickable.
     /// </summary>
-    public const float CardLeft = 24f, CardTop = 104f;
+    public const float CardLeft = 16f, CardTop = 10f;
     private const float LineHeight = 32f, CardPadding = 24f;
 
     public Label? lbText;

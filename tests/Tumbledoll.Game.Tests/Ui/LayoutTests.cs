@@ -48,7 +48,10 @@ public class LayoutTests
         s.Steps(2);
         var n = Bounds(board.card!.SceneObject);
         Assert.False(m.Intersect(n) is { Width: > 0, Height: > 0 }, "the notice covers the mission panel");
-        Assert.True(n.Y >= 96f, "under the best-score box");
+        var hudCanvas = s.Hud.GetComponent<UiCanvas>()!;
+        foreach (var item in hudCanvas.DrawList)
+            if (item.Widget.SceneObject.GetComponent<Button>() is { } b && item.Widget is UiSprite)
+                Assert.False(n.Intersect(item.Bounds) is { Width: > 0, Height: > 0 }, $"the notice covers {b.SceneObject.Name}");
         foreach (var o in new[] { title.SceneObject, tally.damage!.SceneObject, s.Multilang.lbdamage!.SceneObject, tally.coin!.SceneObject })
             Assert.False(n.Intersect(Bounds(o)) is { Width: > 0, Height: > 0 }, $"the notice covers {o.Name}");
     }
@@ -73,7 +76,11 @@ public class LayoutTests
         var board = Tumbledoll.Game.Ui.NoticeBoard.For(s.Context);
         board.Show("The sponsor break closed with its level: no reward");
         s.Steps(2);
-        Assert.False(m.Intersect(Bounds(board.card!.SceneObject)) is { Width: > 0, Height: > 0 }, "the mission panel covers the notice");
+        var n = Bounds(board.card!.SceneObject);
+        Assert.False(m.Intersect(n) is { Width: > 0, Height: > 0 }, "the mission panel covers the notice");
+        foreach (var item in canvas.DrawList)
+            if (item.Widget.SceneObject.GetComponent<Button>() is { } b && item.Widget is UiSprite)
+                Assert.False(n.Intersect(item.Bounds) is { Width: > 0, Height: > 0 }, $"the notice covers {b.SceneObject.Name}");
     }
 
     [Fact]
