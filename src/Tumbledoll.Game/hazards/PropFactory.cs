@@ -135,7 +135,7 @@ public static class PropFactory
         for (int i = 0; i < 3; i++)
             Box(grate, new Vector2(d.plumeSize.X * 0.8f, 0.05f), Ink, MachineOrder + 3, new Vector2(0f, Floor + 0.36f + 0.02f * i), 0f);
         // The plume: pale puffs widening as they rise.
-        var puff = new Color(240, 246, 250, 70);
+        var puff = new Color(236, 244, 250, 150);
         int n = Math.Clamp((int)(d.plumeSize.Y / 0.9f), 2, 12);
         for (int i = 0; i < n; i++)
         {
