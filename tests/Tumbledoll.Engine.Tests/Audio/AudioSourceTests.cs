@@ -21,6 +21,25 @@ public class AudioSourceTests
         return (ctx, device, source);
     }
 
+    [Theory]
+    [InlineData(true, 0.25f)]
+    [InlineData(false, 0.5f)]
+    public void A_source_plays_at_its_channels_volume_and_follows_the_slider_while_it_plays(bool music, float effects)
+    {
+        var (ctx, device, source) = NewSource(s => { s.clip = Hum; s.loop = true; s.volume = 0.8f; s.music = music; });
+        var mix = AudioMix.For(ctx);
+        mix.Music = 0.25f;
+        mix.Effects = 0.5f;
+        source.Play();
+        Assert.Equal(0.8f * (music ? 0.25f : effects), Assert.Single(device.Voices).Volume, 4);
+        // The slider moves while the voice sounds: the voice follows within the frame.
+        if (music) mix.Music = 1f; else mix.Effects = 1f;
+        ctx.Tick();
+        Assert.Equal(0.8f, Assert.Single(device.Voices).Volume, 4);
+        mix.Music = 5f;
+        Assert.Equal(1f, mix.Music);
+    }
+
     [Fact]
     public void Play_starts_one_main_voice_with_the_sources_settings_and_Stop_ends_it()
     {
