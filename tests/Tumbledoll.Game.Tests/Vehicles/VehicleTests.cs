@@ -262,6 +262,29 @@ public class VehicleTests
         Assert.Equal(0, gc.score.airScore);
     }
 
+    [Theory]
+    [InlineData(50f, false)]
+    [InlineData(90f, true)]
+    public void A_part_clanks_only_on_a_contact_faster_than_its_threshold(float speed, bool clank)
+    {
+        var f = new GameFixture();
+        using var _ = f.Enter();
+        // A lone part over the launch platform, dropped onto it at the speed.
+        var v = Place(f, new Vector2(-6f, 1.5f), Part("Chassis", null, 0f));
+        v.startEngine(1f, f.Controller.currentDoll!);
+        var part = v.parts[0];
+        part.rigidbody.Velocity = new Vector2(0f, -speed);
+        bool landed = false, played = false;
+        for (int i = 0; i < 4; i++)
+        {
+            f.Context.Tick();
+            landed |= part.touchGround;
+            played |= part.hitAudio!.IsPlaying;
+        }
+        Assert.True(landed, "the part reached the ground");
+        Assert.Equal(clank, played);
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
