@@ -107,6 +107,20 @@ public sealed class ScrollView : Widget
         RestrictWithinBounds();
     }
 
+    /// <summary>
+    /// Moves the content just enough that <paramref name="item"/> (a rectangle on the canvas, as
+    /// laid out) lies inside the view (<paramref name="view"/>, also as laid out): the keyboard and
+    /// pad reach cells scrolled out of sight.
+    /// </summary>
+    public void ScrollIntoView(UiRect item, UiRect view)
+    {
+        float dx = item.Right > view.Right ? item.Right - view.Right : item.X < view.X ? item.X - view.X : 0f;
+        float dy = item.Bottom > view.Bottom ? item.Bottom - view.Bottom : item.Y < view.Y ? item.Y - view.Y : 0f;
+        velocity = Vector2.Zero;
+        clipOffset += Mask(new Vector2(dx, dy));
+        RestrictWithinBounds();
+    }
+
     private Vector2 Mask(Vector2 v) => new(CanMoveX ? v.X : 0f, CanMoveY ? v.Y : 0f);
 
     protected internal override void OnUpdate()

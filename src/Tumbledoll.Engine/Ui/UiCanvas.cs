@@ -390,13 +390,13 @@ public sealed class UiCanvas : Component
         foreach (var it in items)
         {
             var b = it.Widget.SceneObject.GetComponent<Button>();
-            if (b == null || candidates.Exists(x => x.b == b) || !Usable(b, modal)) continue;
+            if (b == null || candidates.Exists(x => x.b == b) || !Usable(b, modal) && !Scrollable(b, it, modal)) continue;
             candidates.Add((b, it.Bounds.Center));
         }
         if (candidates.Count == 0) { Focused = null; return; }
         if (focused == null || ItemOf(focused) is not { } from)
         {
-            Focused = candidates.OrderBy(x => x.c.Y).ThenBy(x => x.c.X).First().b;
+            Focus(candidates.OrderBy(x => x.c.Y).ThenBy(x => x.c.X).First().b);
             return;
         }
         var origin = from.Bounds.Center;
@@ -415,7 +415,18 @@ public sealed class UiCanvas : Component
             float score = along + across * 2f + (across > along ? OffAxisPenalty : 0f);
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best != null) Focused = best;
+        if (best != null) Focus(best);
+    }
+
+    /// <summary>Out of sight in a scroll view, but otherwise a button the pad may press: focusing it scrolls it in.</summary>
+    private bool Scrollable(Button b, UiDrawItem it, ModalDialog? modal)
+        => b.IsActiveAndEnabled && b.interactable && Reachable(it, modal) && it.Clip != null && b.SceneObject.GetComponentInParent<ScrollView>() != null;
+
+    private void Focus(Button b)
+    {
+        Focused = b;
+        var view = b.SceneObject.Parent?.GetComponentInParent<ScrollView>();
+        if (view?.Placement is { } viewItem && ItemOf(b) is { } item) view.ScrollIntoView(item.Bounds, viewItem.Bounds);
     }
 
     protected internal override void OnDestroyed() => SceneObject.Context?.GetService<CanvasSet>()?.Remove(this);

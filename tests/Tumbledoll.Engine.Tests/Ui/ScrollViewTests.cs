@@ -44,6 +44,29 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void The_pad_walks_down_the_list_past_its_end_and_back_scrolling_each_focused_cell_into_view()
+    {
+        var (ui, view, _, cells) = List();
+        var canvas = ui.Canvas;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            ui.Pad(PadButton.DpadDown);
+            Assert.Same(cells[i], canvas.Focused);
+            var cell = cells[i].GetComponent<UiSprite>()!.Placement!.Bounds;
+            Assert.InRange(cell.Y, 210f - 0.01f, 510f - cell.Height + 0.01f);
+        }
+        Assert.Equal(700f, view.ClipOffset.Y, 3);   // the last cell's bottom at the view's bottom
+        for (int i = cells.Count - 2; i >= 0; i--) ui.Pad(PadButton.DpadUp);
+        Assert.Same(cells[0], canvas.Focused);
+        Assert.Equal(0f, view.ClipOffset.Y, 3);
+        // A press on the focused cell still clicks it.
+        int clicked = -1;
+        cells[0].Clicked += _ => clicked = 0;
+        ui.Pad(PadButton.A);
+        Assert.Equal(0, clicked);
+    }
+
+    [Fact]
     public void Cells_outside_the_view_are_clipped_from_the_pointer()
     {
         var (ui, _, _, cells) = List();
