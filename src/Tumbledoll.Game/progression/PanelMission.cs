@@ -73,7 +73,7 @@ public sealed class PanelMission : Component
                 break;
             case SHOP_TYPE.LEVEL:
                 foreach (var name in flow?.LevelNames(um.unlockSID) ?? Array.Empty<string>())
-                    text.Append(name);
+                    text.Append(LocalText.ItemName(lang, SHOP_TYPE.LEVEL, um.unlockSID, name));
                 break;
             default:
                 text.Append(um.unlockSID.ToString(CultureInfo.InvariantCulture)).Append(' ')

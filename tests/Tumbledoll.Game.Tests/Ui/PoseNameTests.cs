@@ -27,7 +27,7 @@ public class PoseNameTests
     }
 
     [Fact]
-    public void Every_item_of_the_catalogue_has_a_name_in_every_pack()
+    public void Every_item_and_level_of_the_catalogue_has_a_name_in_every_pack()
     {
         var root = ContentLibrary.FindContentRoot();
         using var catalogue = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "catalogue.json")));
@@ -40,6 +40,11 @@ public class PoseNameTests
                 using var item = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, f.GetString()!)));
                 keys.Add(Common.LocalText.ItemNameKey(type, item.RootElement.GetProperty("id").GetInt32()));
             }
+        }
+        foreach (var f in catalogue.RootElement.GetProperty("levels").EnumerateArray())
+        {
+            using var level = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, f.GetString()!)));
+            keys.Add(Common.LocalText.ItemNameKey(Common.SHOP_TYPE.LEVEL, level.RootElement.GetProperty("levelID").GetInt32()));
         }
         Assert.NotEmpty(keys);
         foreach (var code in new[] { "en", "ru", "de", "es", "it" })
