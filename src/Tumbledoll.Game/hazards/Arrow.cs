@@ -77,19 +77,25 @@ public sealed class Arrow : GroundDetector, IResettableHazard
 
         attachedName = target.Name;
         var body = GetComponent<Rigidbody>();
+        var other = c.attachedRigidbody;
         if (collider != null) collider.IsTrigger = false;
+        canAttach = false;
+        flying = false;
+        if (other == null)
+        {
+            // Stuck into fixed ground it is as fixed as the ground: it stays a still body of its
+            // own rather than a weld the solver would hold every step for the rest of the run.
+            if (collider != null) Context.Physics.IgnoreCollision(collider, c);
+            return;
+        }
         if (body != null)
         {
             body.IsKinematic = false;
             body.UseGravity = true;
         }
-        canAttach = false;
-        flying = false;
-        var other = c.attachedRigidbody;
         var weld = SceneObject.AddComponent<FixedJoint>();
         weld.connectedBody = other;
         weld.enablePreprocessing = false;
-        if (other == null && collider != null) Context.Physics.IgnoreCollision(collider, c);
 
         if (target.GetComponent<DollPart>() is { } part)
         {

@@ -146,7 +146,11 @@ public class HazardTests
         f.Context.Run(40);
 
         Assert.Equal("Slab", toWall.attachedName);
-        Assert.Null(toWall.GetComponent<FixedJoint>()!.connectedBody);
+        // Stuck into fixed ground it is held as fast as the ground itself, and stays put.
+        var stuckAt = toWall.Transform.Position2;
+        f.Context.Run(30);
+        Assert.Equal(stuckAt, toWall.Transform.Position2);
+        Assert.False(toWall.collider!.isTrigger);
         Assert.Equal("Ball", toCrate.attachedName);
         Assert.Same(crate, toCrate.GetComponent<FixedJoint>()!.connectedBody);
         Assert.True(crate.Velocity.X > 0f, "the crate is knocked along the arrow's flight");
