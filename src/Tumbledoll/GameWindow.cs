@@ -86,6 +86,9 @@ public sealed class GameWindow
                 if (shelf?.Keep(replay, DateTime.Now) is { } kept) log.Write($"Replay kept: {kept}");
             };
         var loop = new FrameLoop(ctx, new RaylibInput { Drops = FileDrops.For(ctx) }, session);
+        // A display faster than the logic draws between the last two ticks; a scripted run shows each tick as it ends.
+        var poses = scripted ? null : new PoseHistory();
+        if (poses != null) loop.TickStarting += () => poses.Capture(ctx);
         ReplayViewer? viewer = null;
         if (Watch != null)
         {
@@ -151,7 +154,7 @@ public sealed class GameWindow
 
                 var shown = viewer?.Game ?? ctx;
                 Raylib.BeginDrawing();
-                world.Draw(shown, viewer?.Camera);
+                world.Draw(shown, viewer?.Camera, viewer != null ? viewer.Poses : poses, viewer?.Blend ?? loop.Blend);
                 // Timed frames flush raylib's batch per stage, so each stage carries its own drawing.
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.WorldDone(); }
                 ui.Draw(shown);

@@ -36,6 +36,9 @@ public sealed class FrameLoop
 
     public long Frames { get; private set; }
 
+    /// <summary>Raised just before each tick runs (after the script): where a display notes the poses it draws between.</summary>
+    public event Action? TickStarting;
+
     /// <summary>Real seconds that frames owed beyond the cap and the game never ran.</summary>
     public double DroppedSeconds { get; private set; }
 
@@ -60,6 +63,7 @@ public sealed class FrameLoop
             }
             owed -= GameTime.TickSeconds;
             Script?.BeforeTick(game);
+            TickStarting?.Invoke();
             game.Tick();
             ticks++;
         }

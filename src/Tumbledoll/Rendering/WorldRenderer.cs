@@ -32,6 +32,8 @@ public sealed class WorldRenderer
     private readonly List<Vector2> world = new();
     private readonly TextureStore textures;
     private GameCamera? camera;
+    private PoseHistory? poses;
+    private float blend = 1f;
     private ParticleAtlas? atlas;
     private Vector2 screenSize;
 
@@ -46,11 +48,17 @@ public sealed class WorldRenderer
     /// <summary>Sprites and emitters drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Draws through the game's main camera, or through <paramref name="through"/> (a camera of the window's own, such as a replay's free camera).</summary>
-    public void Draw(GameContext ctx, GameCamera? through = null)
+    /// <summary>
+    /// Draws through the game's main camera, or through <paramref name="through"/> (a camera of the
+    /// window's own, such as a replay's free camera). With <paramref name="poses"/>, bodies and the
+    /// camera are drawn a <paramref name="blend"/> of the way from the last tick's start to its end.
+    /// </summary>
+    public void Draw(GameContext ctx, GameCamera? through = null, PoseHistory? poses = null, float blend = 1f)
     {
         screenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        camera = through ?? GameCamera.Main(ctx);
+        this.poses = blend < 1f ? poses : null;
+        this.blend = blend;
+        camera = through ?? this.poses?.Camera(ctx, blend) ?? GameCamera.Main(ctx);
         DrawBackground(ctx);
         if (camera == null) { LastDrawCount = 0; return; }
         float ppu = camera.PixelsPerUnit(screenSize.Y);
@@ -104,6 +112,8 @@ public sealed class WorldRenderer
         radius *= uniform;
         world.Clear();
         foreach (var p in local) world.Add(t.TransformPoint(p));
+        if (Between(s, out var from, out var to, out var turn))
+            for (int i = 0; i < world.Count; i++) world[i] = PoseHistory.Apply(world[i], from, to, turn);
         if (!Visible(view, radius + s.outlineWidth * uniform + 0.2f)) return;
 
         var fill = s.color * s.tint;
@@ -135,7 +145,10 @@ public sealed class WorldRenderer
         var tex = textures.Get(s.image);
         var t = s.Transform;
         var scale = t.LossyScale;
-        var center = camera!.WorldToScreen(t.TransformPoint(s.offset), screenSize);
+        var at = t.TransformPoint(s.offset);
+        float rotation = t.Rotation;
+        if (Between(s, out var from, out var to, out var turn)) { at = PoseHistory.Apply(at, from, to, turn); rotation += turn; }
+        var center = camera!.WorldToScreen(at, screenSize);
         float ppu = painter.PixelsPerUnit;
         var w = MathF.Abs(s.size.X * scale.X) * ppu;
         var h = MathF.Abs(s.size.Y * scale.Y) * ppu;
@@ -143,11 +156,20 @@ public sealed class WorldRenderer
         if (tex is not { } texture)
         {
             // A missing picture shows as a marked box rather than nothing, so it gets noticed.
-            Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -t.Rotation, new Raylib_cs.Color(230, 0, 200, 200));
+            Raylib.DrawRectanglePro(new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -rotation, new Raylib_cs.Color(230, 0, 200, 200));
             return;
         }
         var src = new Rectangle(0, 0, texture.Width * MathF.Sign(scale.X), texture.Height * MathF.Sign(scale.Y));
-        Raylib.DrawTexturePro(texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -t.Rotation, tint.ToRaylib());
+        Raylib.DrawTexturePro(texture, src, new Rectangle(center.X, center.Y, w, h), new Vector2(w / 2, h / 2), -rotation, tint.ToRaylib());
+    }
+
+    /// <summary>How to move a sprite of a body to where the body was a blend of the way through the last tick.</summary>
+    private bool Between(SpriteRenderer s, out Vector2 from, out Vector2 to, out float turn)
+    {
+        from = to = default;
+        turn = 0f;
+        return poses != null && s.SceneObject.GetComponentInParent<Engine.Physics.Rigidbody>() is { } body
+            && poses.Move(body, blend, out from, out to, out turn);
     }
 
     /// <summary>
@@ -189,7 +211,8 @@ public sealed class WorldRenderer
         }
         var t = s.Transform;
         var tint = (s.color * s.tint).ToRaylib();
-        var centre = camera!.WorldToScreen(t.TransformPoint(s.offset), screenSize);
+        liveMove = Between(s, out liveFrom, out liveTo, out liveTurn);
+        var centre = camera!.WorldToScreen(LivePoint(t, s.offset), screenSize);
         // Mode first: rlgl starts a new draw with its blank texture whenever the mode changes.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(tex.Id);
@@ -213,8 +236,18 @@ public sealed class WorldRenderer
     {
         // Rows of a picture run top to bottom; local y runs up.
         Rlgl.TexCoord2f(0.5f + p.X / s.size.X, 0.5f - p.Y / s.size.Y);
-        var at = screen ?? camera!.WorldToScreen(t.TransformPoint(s.offset + p), screenSize);
+        var at = screen ?? camera!.WorldToScreen(LivePoint(t, s.offset + p), screenSize);
         Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    private bool liveMove;
+    private Vector2 liveFrom, liveTo;
+    private float liveTurn;
+
+    private Vector2 LivePoint(Engine.Scene.Transform t, Vector2 local)
+    {
+        var p = t.TransformPoint(local);
+        return liveMove ? PoseHistory.Apply(p, liveFrom, liveTo, liveTurn) : p;
     }
 
     private void DrawParticles(ParticleEmitter e, float ppu)

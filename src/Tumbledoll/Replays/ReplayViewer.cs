@@ -87,8 +87,16 @@ public sealed class ReplayViewer : IDisposable
             ctx.SetService<IAudioDevice>(quiet);
             ctx.SetService(measurer);
         });
-        return (built, quiet, new FrameLoop(built.Game, device: null, script: built.Player));
+        var frames = new FrameLoop(built.Game, device: null, script: built.Player);
+        frames.TickStarting += () => Poses.Capture(built.Game);
+        return (built, quiet, frames);
     }
+
+    /// <summary>The replayed bodies' poses at the last tick's start: a slow replay is drawn between ticks.</summary>
+    public PoseHistory Poses { get; } = new();
+
+    /// <summary>How far between the last two ticks to draw: all the way while paused or scrubbing.</summary>
+    public float Blend => Paused || scrubbing ? 1f : loop.Blend;
 
     /// <summary>
     /// The tick the run was launched in: plays the replay through once, silently, and on the way
