@@ -37,7 +37,13 @@ public static class ProfileCommand
             return Program.ExitBadArguments;
         }
         var setup = GameSetup.FromContentRoot(null, error.WriteLine);
-        using var store = SettingsStore.Open(path, error.WriteLine);
+        using var store = SettingsStore.Open(path, _ => { });
+        // A file that could not be read at all would print as a fresh profile: say so instead.
+        if (store.IsFallback && store.SaveProblemKind is not (StoreProblem.ReadOnly or StoreProblem.CannotWrite or StoreProblem.DiskFull))
+        {
+            error.WriteLine($"tumbledoll profile: cannot read '{path}': {store.Problem}");
+            return Program.ExitBadArguments;
+        }
         var report = ProfileReport.Read(setup, store);
         output.Write(json ? JsonSerializer.Serialize(report, Json) + Environment.NewLine : report.ToText());
         return 0;

@@ -45,5 +45,16 @@ public class ProfileCommandTests
         Assert.Contains("no profile", error.ToString());
         Assert.False(File.Exists(path));
         Assert.Equal(2, ProfileCommand.Run(new[] { "--bogus" }, TextWriter.Null, TextWriter.Null));
+
+        // Not a profile at all: an error, not a fresh profile's zeros; the file is left as it was.
+        File.WriteAllText(path, "not a database");
+        try
+        {
+            var bad = new StringWriter();
+            Assert.Equal(2, ProfileCommand.Run(new[] { "--profile", path }, TextWriter.Null, bad));
+            Assert.Contains("cannot read", bad.ToString());
+            Assert.Equal("not a database", File.ReadAllText(path));
+        }
+        finally { File.Delete(path); }
     }
 }
