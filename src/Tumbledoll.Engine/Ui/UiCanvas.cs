@@ -250,6 +250,9 @@ public sealed class UiCanvas : Component
         return false;
     }
 
+    /// <summary>Whether a dialog is shown on this canvas (it takes every input while it is).</summary>
+    public bool ShowsDialog => TopModal() != null;
+
     private ModalDialog? TopModal()
     {
         for (int i = items.Count - 1; i >= 0; i--)

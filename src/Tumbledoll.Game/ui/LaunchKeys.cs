@@ -9,7 +9,7 @@ namespace Tumbledoll.Game.Ui;
 /// <summary>
 /// The keyboard's launch: Space or Enter holds the dismount button from the first frame (no focus
 /// needed) and letting go launches; Left and Right step through the poses. Only while a launch is
-/// being set up: a pause or the tally have their own keys.
+/// being set up and no dialog is open: a pause, the tally and the chooser have their own keys.
 /// </summary>
 public sealed class LaunchKeys : Component
 {
@@ -37,6 +37,9 @@ public sealed class LaunchKeys : Component
         }
 
         if (gc.State != GAMESTATE.PREGAME_READY) return;
+        // Any other dialog (the key list, a sponsor break) has the keys while it is open too.
+        foreach (var canvas in UiCanvas.Active(Context))
+            if (canvas.ShowsDialog) return;
         var dismount = bar.dismount?.GetComponent<Button>();
         if (holding == null && dismount is { IsActiveAndEnabled: true, interactable: true, IsPressed: false }
             && (input.WasKeyPressed(KeyCode.Space) || input.WasKeyPressed(KeyCode.Enter)))

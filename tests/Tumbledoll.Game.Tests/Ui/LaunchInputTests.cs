@@ -106,6 +106,25 @@ public class LaunchInputTests
     }
 
     [Fact]
+    public void With_the_key_list_open_the_launch_keys_leave_the_pose_and_the_launch_alone()
+    {
+        var s = new UiScene();
+        using var _ = s.Enter();
+        var gc = s.Controller;
+        s.Key(KeyCode.F1, true);
+        s.Key(KeyCode.F1, false);
+        Assert.True(s.Context.FindObjectOfType<HelpOverlay>()!.IsOpen);
+        s.Key(KeyCode.Right, true);
+        s.Key(KeyCode.Right, false);
+        s.Key(KeyCode.Space, true);
+        s.Steps(10);
+        s.Key(KeyCode.Space, false);
+        Assert.Equal(0, gc.currentDoll!.currentPose);
+        Assert.Equal(GAMESTATE.PREGAME_READY, gc.State);
+        Assert.False(s.Hud.pBar!.down);
+    }
+
+    [Fact]
     public void The_hold_hint_shows_on_the_first_runs_and_a_tapped_launch_gets_the_power_hint_in_its_countdown()
     {
         var s = new UiScene();
