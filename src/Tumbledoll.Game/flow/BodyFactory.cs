@@ -70,7 +70,8 @@ public static class BodyFactory
             root.AddComponent<Rigidbody>().mass = d.mass;
             root.AddComponent<PlacedBody>();
         }
-        else root.AddComponent<Ground>();
+        // Loose or fixed, a body is something to land on: a doll lying on a crate is not in the air.
+        root.AddComponent<Ground>();
         return root;
     }
 }
