@@ -25,6 +25,8 @@ public sealed class SlowTimeOnHit : Component, IResettableHazard
     {
         if (slowing) return;
         slowing = true;
+        // Fired for good: the volume stops watching (a doll lying in it costs nothing a step).
+        if (GetComponent<Collider>() is { } zone) zone.Enabled = false;
         StopAllRoutines();
         StartRoutine(DeepSlow());
     }
@@ -43,5 +45,6 @@ public sealed class SlowTimeOnHit : Component, IResettableHazard
     {
         StopAllRoutines();
         slowing = false;
+        if (GetComponent<Collider>() is { } zone) zone.Enabled = true;
     }
 }

@@ -29,7 +29,14 @@ public sealed class ArrowShower : Component, IResettableHazard
     {
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() == null) return;
         canAttack = false;
+        Watch(false);
         StartRoutine(Series(delayShoot));
+    }
+
+    /// <summary>A disarmed shower stops watching its volume: a doll lying in it costs nothing a step.</summary>
+    private void Watch(bool on)
+    {
+        if (GetComponent<Collider>() is { } zone) zone.Enabled = on;
     }
 
     private IEnumerator Series(float delay)
@@ -51,7 +58,11 @@ public sealed class ArrowShower : Component, IResettableHazard
         arrow.GetComponent<Arrow>()?.shoot();
     }
 
-    public void allowShoot() => canAttack = true;
+    public void allowShoot()
+    {
+        canAttack = true;
+        Watch(true);
+    }
 
     public void ResetForNewGame()
     {

@@ -10,7 +10,11 @@ public sealed class BladeTurret : Turret, IResettableHazard
 
     protected override void Shoot(SceneObject shot) => shot.GetComponent<ExplodingBlade>()?.shoot();
 
-    public void allowShoot() => canAttack = true;
+    public void allowShoot()
+    {
+        canAttack = true;
+        Watch(true);
+    }
 
     public void ResetForNewGame()
     {

@@ -26,7 +26,14 @@ public abstract class Turret : Prop
     {
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() is not { } part) return;
         canAttack = false;
+        Watch(false);
         StartRoutine(Series(part, delayShoot));
+    }
+
+    /// <summary>A disarmed turret stops watching its volume: a doll lying in it costs nothing a step.</summary>
+    protected void Watch(bool on)
+    {
+        if (GetComponent<Collider>() is { } zone) zone.Enabled = on;
     }
 
     private IEnumerator Series(DollPart target, float delay)
