@@ -155,6 +155,15 @@ public sealed class MenuShopUI : Component
         {
             sprConfirmItem.spriteName = cell.sprItem.spriteName;
             sprConfirmItem.SetNativeSize();
+            // The item's own picture as well, when its cell draws one.
+            var cellFigure = cell.sprItem.SceneObject.GetComponentInChildren<FigureView>();
+            var dialogFigure = sprConfirmItem.SceneObject.GetComponentInChildren<FigureView>(includeInactive: true);
+            if (dialogFigure != null)
+            {
+                dialogFigure.figure = cellFigure?.figure;
+                dialogFigure.tintOf = cellFigure?.tintOf;
+                sprConfirmItem.color = cellFigure?.figure != null ? Color.Clear : Color.White;
+            }
         }
     }
 
