@@ -414,9 +414,25 @@ public sealed class GameContext
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
         using var scope = Enter();
-        foreach (var o in Affected(obj))
-            foreach (var c in o.Components.ToArray())
+        ApplyActive(obj, active);
+    }
+
+    // Effects and bone flashes switch on and off inside physics steps: this walk allocates nothing.
+    // Each level snapshots its own components (handlers may add or remove some); children are
+    // looked at only once their parent is done, so a handler's own changes to them count.
+    private readonly Stack<List<Component>> componentSnapshots = new();
+
+    /// <summary>The object and the descendants whose own flags let the change reach them.</summary>
+    private void ApplyActive(SceneObject o, bool active)
+    {
+        var snapshot = componentSnapshots.Count > 0 ? componentSnapshots.Pop() : new List<Component>();
+        try
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++) snapshot.Add(components[i]);
+            for (int i = 0; i < snapshot.Count; i++)
             {
+                var c = snapshot[i];
                 if (c.IsDestroyed) continue;
                 c.EngineSetActive(active);
                 if (active)
@@ -427,16 +443,17 @@ public sealed class GameContext
                 }
                 else if (c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
             }
-    }
-
-    /// <summary>The object and the descendants whose own flags let the change reach them.</summary>
-    private static IEnumerable<SceneObject> Affected(SceneObject obj)
-    {
-        yield return obj;
-        foreach (var ch in obj.Children)
+        }
+        finally
         {
-            if (!ch.ActiveSelf) continue;
-            foreach (var d in Affected(ch)) yield return d;
+            snapshot.Clear();
+            componentSnapshots.Push(snapshot);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch.ActiveSelf) ApplyActive(ch, active);
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly Dictionary<int, NullVoice> voices = new();
     private readonly List<NullVoice> history = new();
     private readonly List<int> finished = new();
+    // Voices that fell out of the history and stopped: hits play sounds inside physics steps, and
+    // a new voice is taken from here rather than allocated.
+    private readonly Stack<NullVoice> spare = new();
     private int nextId = 1;
 
     public bool IsAvailable => false;
@@ -29,9 +32,18 @@ public sealed class NullAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var v = new NullVoice(nextId++, clip, loop) { Volume = AudioLimits.Volume(volume), Pitch = AudioLimits.Pitch(pitch) };
+        if (history.Count == HistoryLength)
+        {
+            var old = history[0];
+            history.RemoveAt(0);
+            if (!old.IsPlaying) spare.Push(old);
+        }
+        NullVoice v;
+        if (spare.Count > 0) { v = spare.Pop(); v.Restart(nextId++, clip, loop); }
+        else v = new NullVoice(nextId++, clip, loop);
+        v.Volume = AudioLimits.Volume(volume);
+        v.Pitch = AudioLimits.Pitch(pitch);
         voices.Add(v.Id, v);
-        if (history.Count == HistoryLength) history.RemoveAt(0);
         history.Add(v);
         return v.Id;
     }

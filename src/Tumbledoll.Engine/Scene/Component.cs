@@ -105,6 +105,12 @@ public abstract class Component
     /// <summary>Starts a routine; it runs to its first wait before this returns.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Context.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine on a handle this component got before and keeps to itself, stopping what
+    /// ran on it: a routine started over and over (a countdown) allocates nothing after the first.
+    /// </summary>
+    public RoutineHandle RestartRoutine(RoutineHandle? reuse, IEnumerator routine) => Context.Routines.Restart(this, reuse, routine);
+
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines() => sceneObject?.Context?.Routines.StopAll(this);

@@ -33,6 +33,20 @@ public sealed class RoutineScheduler
         return h;
     }
 
+    internal RoutineHandle Restart(Component owner, RoutineHandle? reuse, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (reuse == null || reuse.Owner != owner || reuse.Scheduler != this) return Start(owner, routine);
+        reuse.Stop();
+        reuse.Condition = null;
+        reuse.Awaited = null;
+        reuse.Stack.Push(routine);
+        reuse.IsRunning = !owner.IsDestroyed;
+        if (reuse.IsRunning) Advance(reuse);
+        else reuse.Stack.Clear();
+        return reuse;
+    }
+
     internal void StopAll(Component owner)
     {
         foreach (var list in new[] { frameRoutines, stepRoutines })

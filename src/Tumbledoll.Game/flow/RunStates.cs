@@ -21,13 +21,19 @@ public sealed class RunStates
 
     public bool counting;
     public RoutineHandle? counter;
+    private RoutineHandle? countHandle;
+    private readonly CountDownRoutine countDown;
     public GAMESTATE prevPause;
 
     /// <summary>How the last run ended: "countdown" or "timeLimit" (empty while none has).</summary>
     public string endedBy = "";
     private bool endingByCountdown;
 
-    public RunStates(GameController gc) => this.gc = gc;
+    public RunStates(GameController gc)
+    {
+        this.gc = gc;
+        countDown = new CountDownRoutine(this);
+    }
 
     public GAMESTATE State
     {
@@ -46,7 +52,8 @@ public sealed class RunStates
         counting = true;
         gc.lbCount?.SetActive(true);
         if (counter != null) gc.StopRoutine(counter);
-        counter = gc.StartRoutine(CountDown());
+        // The doll may slow and speed up many times in a run: one routine and one handle serve every countdown.
+        counter = countHandle = gc.RestartRoutine(countHandle, countDown.Rewind());
     }
 
     public void stopCountEndgame()
@@ -56,20 +63,55 @@ public sealed class RunStates
         gc.lbCount?.SetActive(false);
     }
 
-    private IEnumerator CountDown()
+    private static readonly string[] CountTexts = { "3", "2", "1" };
+    private static readonly WaitSeconds OneSecond = new(1f);
+
+    /// <summary>
+    /// The countdown as a routine that can be rewound: a second of quiet, then "3", "2", "1" a
+    /// second each, then the run ends.
+    /// </summary>
+    private sealed class CountDownRoutine(RunStates states) : IEnumerator
     {
-        SetCountText("");
-        yield return new WaitSeconds(1f);
-        foreach (var text in new[] { "3", "2", "1" })
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public CountDownRoutine Rewind()
         {
-            SetCountText(text);
-            var tween = gc.lbCount?.GetComponent<Tween>();
-            if (tween != null) { tween.ResetToBeginning(); tween.PlayForward(); }
-            yield return new WaitSeconds(1f);
+            step = 0;
+            Current = null;
+            return this;
         }
-        gc.lbCount?.SetActive(false);
-        endingByCountdown = true;
-        gc.endGame();
+
+        public bool MoveNext()
+        {
+            var gc = states.gc;
+            if (step == 0)
+            {
+                states.SetCountText("");
+            }
+            else if (step <= CountTexts.Length)
+            {
+                states.SetCountText(CountTexts[step - 1]);
+                var tween = gc.lbCount?.GetComponent<Tween>();
+                if (tween != null) { tween.ResetToBeginning(); tween.PlayForward(); }
+            }
+            else
+            {
+                Current = null;
+                if (step > CountTexts.Length + 1) return false;
+                step++;
+                gc.lbCount?.SetActive(false);
+                states.endingByCountdown = true;
+                gc.endGame();
+                return false;
+            }
+            step++;
+            Current = OneSecond;
+            return true;
+        }
+
+        public void Reset() => Rewind();
     }
 
     private void SetCountText(string text)

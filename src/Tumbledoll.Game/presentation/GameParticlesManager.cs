@@ -55,10 +55,13 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     private static readonly WaitSeconds BleedWait = new(BleedStep);
 
     /// <summary>Copies of each of the scene's own effects made while the scene loads, so hits need not make them.</summary>
-    public const int BloodPool = 12, DustPool = 10, GearPool = 6, MeteorPool = 4, ExplodePool = 2, ExplodeSmallPool = 3;
+    public const int BloodPool = 12, DustPool = 16, GearPool = 6, MeteorPool = 10, ExplodePool = 6, ExplodeSmallPool = 3;
+
+    /// <summary>Copies a template handed in by others starts with: a torn limb's bleeding alone keeps about 25 alive.</summary>
+    public const int HandedInPool = 128;
 
     /// <summary>Most copies kept of one template; more go away when their life is over.</summary>
-    public const int MaxPooled = 48;
+    public const int MaxPooled = 128;
 
     protected override void OnCreate()
     {
@@ -127,6 +130,12 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         }
         return b.ToString();
     }
+
+    /// <summary>
+    /// A template handed in by others (a doll's blood) gets its recipe and enough switched-off
+    /// copies for a violent run while the doll is made, not at its first hits inside a step.
+    /// </summary>
+    public void Prepare(SceneObject template) => Prewarm(template, HandedInPool - PoolOf(template).Count);
 
     public void showParticle(SceneObject particle, Vector2 position, Vector3 euler, SceneObject? parent, float aliveTime)
     {

@@ -141,6 +141,12 @@ public class Doll : InstantiateObject
         }
         timeManager = Context.Live<IGameTime>();
         if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
+        var particles = Context.Live<IParticleEffects>();
+        if (particles != null)
+        {
+            if (bloodPrefab != null) particles.Prepare(bloodPrefab);
+            if (bloodTearPrefab != null) particles.Prepare(bloodTearPrefab);
+        }
     }
 
     protected override void OnDestroyed()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tumbledoll.Engine.Audio;
 using Tumbledoll.Engine.Physics;
@@ -37,7 +36,8 @@ public class DollPart : GroundDetector
     [RuntimeState] public float lerping;
     [RuntimeState] public bool teared = true;
     [RuntimeState] public DollPart? connected;
-    [RuntimeState] private RoutineHandle? boneRoutine;
+    /// <summary>Game time at which the flashed bone hides again; below 0 while none shows.</summary>
+    [RuntimeState] private double boneHideAt = -1;
 
     public Doll? doll => _doll;
 
@@ -161,16 +161,10 @@ public class DollPart : GroundDetector
         var d = _doll;
         if (Array.IndexOf(CoreParts, Name) >= 0 && d != null && !d.listBreakPart.Contains(Name))
             Context.Live<IGameTime>()?.slowTime(boneShowTime);
-        if (boneRoutine != null) StopRoutine(boneRoutine);
-        boneRoutine = StartRoutine(coroShowBone());
-        if (SoundAllowed) boneBreakAudio?.Play();
-    }
-
-    public IEnumerator coroShowBone()
-    {
+        // Plain data read by the update, not a routine: a break inside a step allocates nothing.
         boneSpite?.SetActive(true);
-        yield return new WaitSeconds(boneShowTime);
-        boneSpite?.SetActive(false);
+        boneHideAt = Context.Time.Time + boneShowTime;
+        if (SoundAllowed) boneBreakAudio?.Play();
     }
 
     /// <summary>A joint the physics broke, or one destroyed, holds nothing any more.</summary>
@@ -182,6 +176,11 @@ public class DollPart : GroundDetector
 
     protected override void OnUpdate()
     {
+        if (boneHideAt >= 0 && Context.Time.Time >= boneHideAt - 1e-9)
+        {
+            boneHideAt = -1;
+            boneSpite?.SetActive(false);
+        }
         if (lerping > 0f)
         {
             lerping -= Context.Time.FrameDeltaTime;

@@ -41,6 +41,26 @@ public sealed class EndgameUIController : Component
     /// <summary>Raised with the amount when the count-up credits the coins.</summary>
     public event Action<int>? CoinsCredited;
 
+    // The count-up moves with the physics steps, but its numbers are written to their labels once
+    // a tick, after the steps: no text is made inside a step.
+    private readonly List<Label> countedLabels = new();
+    private readonly List<int> countedValues = new();
+
+    private void ShowCount(Label label, int value)
+    {
+        int i = countedLabels.IndexOf(label);
+        if (i < 0) { countedLabels.Add(label); countedValues.Add(value); }
+        else countedValues[i] = value;
+    }
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < countedLabels.Count; i++)
+            countedLabels[i].text = countedValues[i].ToString(CultureInfo.InvariantCulture);
+        countedLabels.Clear();
+        countedValues.Clear();
+    }
+
     public void show(int totalscore, int damagescore, int airscore, int flipscore, int bonescore, int vehiclescore, int dismemberscore)
     {
         // A desktop build has no host that cares; the tally goes on whatever happens.
@@ -63,6 +83,8 @@ public sealed class EndgameUIController : Component
 
         var labels = new[] { damage, air, flip, bone, vehicle, dismember, coin };
         var values = new[] { damagescore, airscore, flipscore, bonescore, vehiclescore, dismemberscore, coins };
+        countedLabels.Clear();
+        countedValues.Clear();
         foreach (var l in labels)
             if (l != null) l.text = "0";
         if (lbCoinNote != null) lbCoinNote.text = "";
@@ -87,7 +109,7 @@ public sealed class EndgameUIController : Component
             {
                 c = Math.Clamp(c + step, c, Math.Max(c, target));
                 var label = labels[i];
-                if (label != null) label.text = ((int)c).ToString(CultureInfo.InvariantCulture);
+                if (label != null) ShowCount(label, (int)c);
                 yield return WaitPhysicsStep.Instance;
             } while (c < target);
         }
@@ -123,7 +145,7 @@ public sealed class EndgameUIController : Component
         while (c < to)
         {
             c = Math.Min(c + step, to);
-            if (coin != null) coin.text = ((int)c).ToString(CultureInfo.InvariantCulture);
+            if (coin != null) ShowCount(coin, (int)c);
             yield return WaitPhysicsStep.Instance;
         }
     }

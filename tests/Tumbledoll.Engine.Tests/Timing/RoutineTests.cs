@@ -68,6 +68,32 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_restarted_routine_reuses_its_handle_stops_what_ran_on_it_and_a_stranger_handle_is_not_taken()
+    {
+        var (ctx, host) = NewHost();
+        var first = host.RestartRoutine(null, host.Waits(new WaitSeconds(0.5f), "a"));
+        ctx.Run(10);
+        var again = host.RestartRoutine(first, host.Waits(new WaitSeconds(0.5f), "b"));
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        ctx.Run(25); // past a's end: a was stopped, b waits its own full half second
+        Assert.Equal(new[] { "a:begin", "b:begin" }, host.log);
+        ctx.Run(10);
+        Assert.Equal(new[] { "a:begin", "b:begin", "b:end" }, host.log);
+        Assert.False(again.IsRunning);
+
+        // Once finished it can run again; another component's handle is never taken over.
+        Assert.Same(first, host.RestartRoutine(first, host.Waits(null!, "c")));
+        var other = ctx.Scenes.Active!.Create("other").AddComponent<Host>();
+        var own = other.RestartRoutine(first, other.Waits(null!, "d"));
+        Assert.NotSame(first, own);
+        Assert.True(first.IsRunning);
+        ctx.Run(1);
+        Assert.Contains("c:end", host.log);
+        Assert.Contains("d:end", other.log);
+    }
+
+    [Fact]
     public void Routines_stop_by_handle_all_at_once_and_with_their_component()
     {
         var (ctx, host) = NewHost();
