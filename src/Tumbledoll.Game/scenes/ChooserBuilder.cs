@@ -142,6 +142,9 @@ internal static class ChooserBuilder
     private static Color DollTint(Doll doll, SpriteRenderer s)
     {
         var o = s.SceneObject;
+        // The launch marker belongs to the level's start, not to the doll's look.
+        for (var up = o; up != null; up = up.Parent)
+            if (doll.pushStart != null && up.Name == doll.pushStart.Name) return Color.Clear;
         if (o.Name == DollPart.KeepColourName) return Color.White;
         var part = o.Parent;
         if (part == null || Array.IndexOf(DollFactory.PartNames, part.Name) < 0) return Color.White;
