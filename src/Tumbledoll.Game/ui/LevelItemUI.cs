@@ -57,6 +57,9 @@ public sealed class LevelItemUI : Component
     {
         var p = playerPersistentData ?? PlayerPersistentData.instance;
         var flow = GameFlowData.instance;
+        // The name too: the language may have changed since the cell was made.
+        if (labelName != null && connectingLevelPrefab != null)
+            labelName.text = LocalText.ItemName(key => flow?.LanguageText(key) ?? "", SHOP_TYPE.LEVEL, id, connectingLevelPrefab.levelName);
         if (labelBest != null && p != null)
             labelBest.text = (flow?.LanguageText("best") ?? "") + " " + p.getBestScore(id).ToString(CultureInfo.InvariantCulture);
         if (labelMission != null)

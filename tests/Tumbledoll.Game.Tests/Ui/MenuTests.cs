@@ -318,6 +318,8 @@ public class MenuTests
         {
             using var _ = m.Enter();
             m.Click("CloseDaily");
+            m.Click("Play");
+            m.Click("Back");
             m.Click("Options");
             m.Click("Sound");
             m.Click("Slow");
@@ -337,6 +339,7 @@ public class MenuTests
             m.Click("Back");
             m.Click("Play");
             Assert.Equal(m.Flow.langRUS.GetText("selectlevel"), m.Menu.menuLang!.lbtitleselectmap!.text);
+            Assert.Equal(m.Flow.langRUS.GetText("itemnameLEVEL0"), m.Menu.lstLevelItem![0].labelName!.text);
         }
         // A new program run: the options and the language are as the player left them.
         using (var m = new MenuDriver(language: null!, profile: store))
