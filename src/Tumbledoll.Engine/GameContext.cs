@@ -110,6 +110,9 @@ public sealed class GameContext
         RunStarts();
 
         t.Accumulator += t.FrameDeltaTime;
+        // Bodies made since the last step (a new doll, a spawned arrow) are built now, before the
+        // steps: building is the cost of making them, not of stepping.
+        if (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6)) Physics.FlushBuilds();
         int steps = 0;
         while (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6))
         {

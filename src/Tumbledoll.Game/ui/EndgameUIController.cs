@@ -114,6 +114,8 @@ public sealed class EndgameUIController : Component
             } while (c < target);
         }
 
+        // The credit writes the profile: after this tick's updates, not inside a physics step.
+        yield return null;
         reward?.Credit(PlayerPersistentData.instance);
 
         if (highScoreBonus != null)
