@@ -141,7 +141,9 @@ public static class PropFactory
         {
             float t = (i + 0.5f) / n;
             float r = d.plumeSize.X * (0.3f + 0.25f * t);
-            Circle(grate, r, puff, BackOrder - 3, new Vector2((i % 2 == 0 ? -1f : 1f) * 0.12f * d.plumeSize.X, Floor + 0.4f + t * (d.plumeSize.Y - 0.6f)), 0f);
+            var cloud = Circle(grate, r, puff, BackOrder - 3, new Vector2((i % 2 == 0 ? -1f : 1f) * 0.12f * d.plumeSize.X, Floor + 0.4f + t * (d.plumeSize.Y - 0.6f)), 0.05f);
+            // A soft grey edge: the plume reads on a pale sky and in the shop's picture.
+            cloud.outlineColor = new Color(150, 162, 176, 150);
         }
         return steam;
     }
