@@ -203,17 +203,20 @@ public static class MenuScene
         lang.lbtitleselectmap.effectColor = Ink;
         BackButton(panel, menu, nameof(MenuUIController.HideLevels));
 
-        var view = Node(panel, "LevelScroll", new Vector2(0, 30));
+        // Two rows filled column by column, scrolling sideways: eight levels in sight at once.
+        var view = Node(panel, "LevelScroll", new Vector2(0, 55));
         var sv = view.AddComponent<ScrollView>();
         sv.anchor = UiAnchor.Center;
-        sv.size = new Vector2(1200, 470);
+        sv.size = new Vector2(1220, 520);
         sv.color = Color.Clear;
         sv.movement = ScrollMovement.Horizontal;
         menu.levelScrollview = sv;
-        var gridObj = Node(view, "LevelGrid", new Vector2(-600 + 200, 0));
+        var gridObj = Node(view, "LevelGrid", new Vector2(-610 + LevelCellSize.X / 2 + 5, -260 + LevelCellSize.Y / 2 + 5));
         var grid = gridObj.AddComponent<Grid>();
-        grid.cellWidth = 400;
-        grid.cellHeight = 460;
+        grid.arrangement = GridArrangement.Vertical;
+        grid.maxPerLine = 2;
+        grid.cellWidth = LevelCellSize.X + 10;
+        grid.cellHeight = LevelCellSize.Y + 10;
         menu.levelGrid = grid;
         menu.levelItemPrefab = LevelCell(menu);
 
@@ -232,31 +235,34 @@ public static class MenuScene
         panel.SetActive(false);
     }
 
+    private static readonly Vector2 LevelCellSize = new(290, 250);
+
     private static SceneObject LevelCell(MenuUIController menu)
     {
         var cell = new SceneObject("LevelItem");
         var bg = cell.AddComponent<UiSprite>();
         bg.spriteName = "cell";
-        bg.size = new Vector2(370, 440);
+        bg.size = LevelCellSize;
         bg.color = new Color(250, 250, 252);
         var button = cell.AddComponent<Button>();
         var item = cell.AddComponent<LevelItemUI>();
         button.Bind(item, nameof(LevelItemUI.clickItem));
         item.menuUI = menu;
-        item.sprItem = Sprite(cell, "Picture", "level0", new Vector2(0, -112), MenuSprites.LevelPictureSize, Color.White);
-        item.labelName = Fit(Text(cell, "Name", "", new Vector2(0, 6), 32, Ink), 340);
+        item.sprItem = Sprite(cell, "Picture", "level0", new Vector2(0, -52), MenuSprites.LevelPictureSize, Color.White);
+        item.labelName = Fit(Text(cell, "Name", "", new Vector2(0, 32), 24, Ink), 270);
         item.labelName.effect = TextEffect.None;
-        item.labelBest = Fit(Text(cell, "Best", "", new Vector2(0, 48), 24, new Color(60, 66, 84)), 340);
+        item.labelBest = Fit(Text(cell, "Best", "", new Vector2(-130, 60), 19, new Color(60, 66, 84)), 150);
+        item.labelBest.alignment = TextAlign.Left;
         item.labelBest.effect = TextEffect.None;
-        item.labelMission = Text(cell, "Mission", "", new Vector2(0, 108), 19, new Color(90, 96, 116));
+        item.labelMission = Text(cell, "Mission", "", new Vector2(0, 94), 15, new Color(90, 96, 116));
         item.labelMission.effect = TextEffect.None;
-        item.labelMission.wrapWidth = 330;
-        var price = Node(cell, "PriceRow", new Vector2(0, 176));
-        Sprite(price, "Coin", "coin", new Vector2(-46, 0), new Vector2(38, 38), Color.White);
-        item.labelPrice = Text(price, "Price", "", new Vector2(-20, 0), 30, ShopColors.Affordable);
+        item.labelMission.wrapWidth = 270;
+        var price = Node(cell, "PriceRow", new Vector2(60, 60));
+        Sprite(price, "Coin", "coin", new Vector2(0, 0), new Vector2(28, 28), Color.White);
+        item.labelPrice = Text(price, "Price", "", new Vector2(20, 0), 22, ShopColors.Affordable);
         item.labelPrice.alignment = TextAlign.Left;
         item.labelPrice.effect = TextEffect.None;
-        item.locker = Locker(cell, new Vector2(0, -112), MenuSprites.LevelPictureSize);
+        item.locker = Locker(cell, new Vector2(0, -52), MenuSprites.LevelPictureSize);
         return cell;
     }
 

@@ -18,7 +18,7 @@ namespace Tumbledoll.Game.Scenes;
 /// </summary>
 public static class MenuSprites
 {
-    public static readonly Vector2 LevelPictureSize = new(288, 162);
+    public static readonly Vector2 LevelPictureSize = new(240, 135);
     public static readonly Vector2 IconSize = new(120, 120);
     public static readonly Vector2 AchievementIconSize = new(76, 76);
 
