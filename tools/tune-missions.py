@@ -122,7 +122,8 @@ def main():
         above = sum(1 for t in ts if t > shipped)
         above_tuned = sum(1 for t in ts if t > tuned)
         times = mission.get("requireTime", 1)
-        print(f"| {lid} | above threshold {times}× | {shipped} | {above}/{len(ts)} | {statistics.median(ts):.0f} | {max(ts)} | "
+        kind = "on a vehicle above threshold" if mission.get("missionType") == "ScoreWithVehicle" else "above threshold"
+        print(f"| {lid} | {kind} {times}× | {shipped} | {above}/{len(ts)} | {statistics.median(ts):.0f} | {max(ts)} | "
               f"{tuned} | {above_tuned}/{len(ts)} |")
         if above < CHECK_SHARE * len(ts):
             failed = True
