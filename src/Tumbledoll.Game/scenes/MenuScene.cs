@@ -256,7 +256,8 @@ public static class MenuScene
         item.labelBest.effect = TextEffect.None;
         item.labelMission = Text(cell, "Mission", "", new Vector2(0, 94), 15, new Color(90, 96, 116));
         item.labelMission.effect = TextEffect.None;
-        item.labelMission.wrapWidth = 270;
+        // Slack for small windows, where the text is drawn a little larger than measured.
+        item.labelMission.wrapWidth = 210;
         var price = Node(cell, "PriceRow", new Vector2(60, 60));
         Sprite(price, "Coin", "coin", new Vector2(0, 0), new Vector2(28, 28), Color.White);
         item.labelPrice = Text(price, "Price", "", new Vector2(20, 0), 22, ShopColors.Affordable);
