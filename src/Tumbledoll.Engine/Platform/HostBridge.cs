@@ -20,6 +20,8 @@ public sealed class HostBridge
     private readonly GameContext context;
     private readonly Queue<(string target, string operation, string? argument)> inbox = new();
     private readonly List<Component> receivers = new();
+    // Messages are rare and every tick asks: the count lets an empty inbox answer without the lock.
+    private int queued;
 
     public HostBridge(GameContext context, IHost? host)
     {
@@ -46,7 +48,11 @@ public sealed class HostBridge
     /// <summary>Queues a host message for a scene object's operation (thread-safe).</summary>
     public void Send(string targetObject, string operation, string? argument = null)
     {
-        lock (inbox) inbox.Enqueue((targetObject, operation, argument));
+        lock (inbox)
+        {
+            inbox.Enqueue((targetObject, operation, argument));
+            Volatile.Write(ref queued, inbox.Count);
+        }
     }
 
     /// <summary>Delivers queued messages; one without a registered receiver and a marked operation is logged and dropped.</summary>
@@ -54,11 +60,13 @@ public sealed class HostBridge
     {
         while (true)
         {
+            if (Volatile.Read(ref queued) == 0) return;
             (string target, string operation, string? argument) msg;
             lock (inbox)
             {
-                if (inbox.Count == 0) return;
+                if (inbox.Count == 0) { queued = 0; return; }
                 msg = inbox.Dequeue();
+                Volatile.Write(ref queued, inbox.Count);
             }
             receivers.RemoveAll(r => r.IsDestroyed);
             bool addressed = false, delivered = false;

@@ -39,6 +39,8 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
+    internal bool IsAttached => sceneObject != null;
+
     /// <summary>The running game this component lives in; throws for a template.</summary>
     public GameContext Context => SceneObject.Context ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene.");
 

@@ -43,17 +43,34 @@ public sealed class UiCanvas : Component
     [RuntimeState] private readonly List<UiCanvas> above = new();
     private Vector2 dragStart, dragLast;
 
-    public float Scale { get; private set; } = 1f;
+    private float scale = 1f;
+    private Vector2 offset;
+    private int screenWidth = Screen.ReferenceWidth, screenHeight = Screen.ReferenceHeight;
+    /// <summary>
+    /// Set by a tick without input (a headless run): nobody points or presses, so the layout waits
+    /// until something reads it. A drawn frame lays out on its own.
+    /// </summary>
+    [RuntimeState] private bool layoutStale;
+
+    public float Scale { get { EnsureLaidOut(); return scale; } private set => scale = value; }
     /// <summary>Screen pixel of the canvas origin.</summary>
-    public Vector2 Offset { get; private set; }
-    public int ScreenWidth { get; private set; } = Screen.ReferenceWidth;
-    public int ScreenHeight { get; private set; } = Screen.ReferenceHeight;
+    public Vector2 Offset { get { EnsureLaidOut(); return offset; } private set => offset = value; }
+    public int ScreenWidth { get { EnsureLaidOut(); return screenWidth; } private set => screenWidth = value; }
+    public int ScreenHeight { get { EnsureLaidOut(); return screenHeight; } private set => screenHeight = value; }
+
+    private List<UiDrawItem> Items { get { EnsureLaidOut(); return items; } }
+
+    /// <summary>Lays out now a layout a tick without input put off.</summary>
+    internal void EnsureLaidOut()
+    {
+        if (layoutStale) Layout(Screen.ReferenceWidth, Screen.ReferenceHeight);
+    }
 
     /// <summary>The whole window in canvas units.</summary>
     public UiRect VisibleRect => UiRect.FromMinMax(ScreenToCanvas(Vector2.Zero), ScreenToCanvas(new Vector2(ScreenWidth, ScreenHeight)));
 
     /// <summary>The widgets of the last layout in drawing order.</summary>
-    public IReadOnlyList<UiDrawItem> DrawList => items;
+    public IReadOnlyList<UiDrawItem> DrawList => Items;
 
     /// <summary>The button the pad acts on; set it to start focus somewhere.</summary>
     private const float OffAxisPenalty = 1e6f;
@@ -88,12 +105,13 @@ public sealed class UiCanvas : Component
     {
         if (screenWidth <= 0 || screenHeight <= 0) throw new ArgumentOutOfRangeException(nameof(screenWidth), $"Screen size {screenWidth}×{screenHeight} must be positive.");
         if (referenceWidth <= 0 || referenceHeight <= 0) throw new InvalidOperationException($"Canvas '{SceneObject.Name}' has reference size {referenceWidth}×{referenceHeight}; both must be positive.");
-        ScreenWidth = screenWidth;
-        ScreenHeight = screenHeight;
-        Scale = scaleMode == UiScaleMode.MatchHeight
+        layoutStale = false;
+        this.screenWidth = screenWidth;
+        this.screenHeight = screenHeight;
+        scale = scaleMode == UiScaleMode.MatchHeight
             ? screenHeight / referenceHeight
             : MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight);
-        Offset = new Vector2((screenWidth - referenceWidth * Scale) / 2f, (screenHeight - referenceHeight * Scale) / 2f);
+        offset = new Vector2((screenWidth - referenceWidth * scale) / 2f, (screenHeight - referenceHeight * scale) / 2f);
 
         for (int i = 0; i < items.Count; i++) items[i].Widget.Placement = null;
         walk.Clear();
@@ -187,8 +205,8 @@ public sealed class UiCanvas : Component
     protected internal override void OnUpdate()
     {
         var input = Context.GetService<InputState>();
-        Layout(input?.ScreenWidth ?? Screen.ReferenceWidth, input?.ScreenHeight ?? Screen.ReferenceHeight);
-        if (input == null) return;
+        if (input == null) { layoutStale = true; return; }
+        Layout(input.ScreenWidth, input.ScreenHeight);
         var modal = TopModal();
         var above = CanvasesAbove();
         bool covered = false, padAbove = false;
@@ -232,9 +250,9 @@ public sealed class UiCanvas : Component
     {
         if (TopModal() != null) return true;
         var p = ScreenToCanvas(screen);
-        for (int i = items.Count - 1; i >= 0; i--)
+        for (int i = Items.Count - 1; i >= 0; i--)
         {
-            var it = items[i];
+            var it = Items[i];
             if (!it.Hit(p)) continue;
             if (it.Widget is ScrollView) return true;
             if (it.Widget.SceneObject.GetComponent<Button>() is { } b && b.IsActiveAndEnabled) return true;
@@ -245,7 +263,7 @@ public sealed class UiCanvas : Component
     private bool HasUsableButton()
     {
         var modal = TopModal();
-        foreach (var it in items)
+        foreach (var it in Items)
             if (it.Widget.SceneObject.GetComponent<Button>() is { } b && Usable(b, modal)) return true;
         return false;
     }
@@ -255,8 +273,8 @@ public sealed class UiCanvas : Component
 
     private ModalDialog? TopModal()
     {
-        for (int i = items.Count - 1; i >= 0; i--)
-            if (items[i].Widget is ModalDialog md) return md;
+        for (int i = Items.Count - 1; i >= 0; i--)
+            if (Items[i].Widget is ModalDialog md) return md;
         return null;
     }
 
@@ -266,9 +284,9 @@ public sealed class UiCanvas : Component
     public Button? ButtonAt(Vector2 canvasPoint)
     {
         var modal = TopModal();
-        for (int i = items.Count - 1; i >= 0; i--)
+        for (int i = Items.Count - 1; i >= 0; i--)
         {
-            var it = items[i];
+            var it = Items[i];
             if (!Reachable(it, modal) || !it.Hit(canvasPoint)) continue;
             var b = it.Widget.SceneObject.GetComponent<Button>();
             if (b != null && b.IsActiveAndEnabled) return b.interactable ? b : null;
@@ -279,9 +297,9 @@ public sealed class UiCanvas : Component
 
     private ScrollView? ScrollViewAt(Vector2 canvasPoint, ModalDialog? modal)
     {
-        for (int i = items.Count - 1; i >= 0; i--)
+        for (int i = Items.Count - 1; i >= 0; i--)
         {
-            var it = items[i];
+            var it = Items[i];
             if (it.Widget is ScrollView sv && Reachable(it, modal) && it.Hit(canvasPoint)) return sv;
             if (it.Widget is ModalDialog && it.Hit(canvasPoint)) return null;
         }
@@ -390,7 +408,7 @@ public sealed class UiCanvas : Component
     {
         var modal = TopModal();
         var candidates = new List<(Button b, Vector2 c)>();
-        foreach (var it in items)
+        foreach (var it in Items)
         {
             var b = it.Widget.SceneObject.GetComponent<Button>();
             if (b == null || candidates.Exists(x => x.b == b) || !Usable(b, modal) && !Scrollable(b, it, modal)) continue;

@@ -32,7 +32,17 @@ public abstract class Widget : Component
     }
 
     /// <summary>Where this widget sits on the last laid-out canvas; null before its first layout or while hidden.</summary>
-    public UiDrawItem? Placement { get; internal set; }
+    public UiDrawItem? Placement
+    {
+        get
+        {
+            if (IsAttached) SceneObject.GetComponentInParent<UiCanvas>()?.EnsureLaidOut();
+            return placement;
+        }
+        internal set => placement = value;
+    }
+
+    private UiDrawItem? placement;
 
     /// <summary>The draw item the canvas fills in for this widget at every layout, made once.</summary>
     internal UiDrawItem? layoutItem;
