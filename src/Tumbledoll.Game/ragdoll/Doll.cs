@@ -113,6 +113,13 @@ public class Doll : InstantiateObject
         if (ouch != null) ouch.clipName = ouchClip;
         if (scream != null) scream.clipName = screamClip;
         IgnoreSelfCollisions();
+        // While the doll is made, not at its start, which may come inside the first physics step.
+        var particles = Context.Live<IParticleEffects>();
+        if (particles != null)
+        {
+            if (bloodPrefab != null) particles.Prepare(bloodPrefab);
+            if (bloodTearPrefab != null) particles.Prepare(bloodTearPrefab);
+        }
     }
 
     /// <summary>
@@ -141,12 +148,6 @@ public class Doll : InstantiateObject
         }
         timeManager = Context.Live<IGameTime>();
         if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
-        var particles = Context.Live<IParticleEffects>();
-        if (particles != null)
-        {
-            if (bloodPrefab != null) particles.Prepare(bloodPrefab);
-            if (bloodTearPrefab != null) particles.Prepare(bloodTearPrefab);
-        }
     }
 
     protected override void OnDestroyed()
