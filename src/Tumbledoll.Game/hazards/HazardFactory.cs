@@ -29,6 +29,8 @@ public static class HazardFactory
         var blade = root.AddComponent<CircleCollider>();
         blade.radius = d.radius;
         blade.friction = 0.9f;
+        // Fixed machinery is something to lie on: a doll resting on a blade or a bumper is not in the air.
+        root.AddComponent<Ground>();
         root.AddComponent<AudioSource>();
         var saw = root.AddComponent<Saw>();
         saw.rotateSide = d.rotateSide;
@@ -97,6 +99,7 @@ public static class HazardFactory
         var c = root.AddComponent<CircleCollider>();
         c.radius = d.radius;
         c.bounciness = d.bounciness;
+        root.AddComponent<Ground>();
         root.AddComponent<AudioSource>();
         root.AddComponent<BounceWhenHit>().force = d.force;
         Circle(root, d.radius, d.color, MachineOrder);

@@ -98,6 +98,8 @@ public static class PropFactory
         var hit = root.AddComponent<BoxCollider>();
         hit.size = new Vector2(0.9f, 0.9f);
         hit.offset = new Vector2(-0.35f, 0f);
+        // A doll that comes to rest against the glove lies on it as on the ground.
+        root.AddComponent<Ground>();
         var post = HazardLook.Child(root, "Post", Vector2.Zero);
         Stripes(post, new Vector2(0.35f, -Floor + 0.3f), new Vector2(0.35f, Floor * 0.5f + 0.15f), BackOrder);
         var glove = HazardLook.Child(root, "Glove", Vector2.Zero);
