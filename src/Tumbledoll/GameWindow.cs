@@ -157,7 +157,8 @@ public sealed class GameWindow
                 world.Draw(shown, viewer?.Camera, viewer != null ? viewer.Poses : poses, viewer?.Blend ?? loop.Blend);
                 // Timed frames flush raylib's batch per stage, so each stage carries its own drawing.
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.WorldDone(); }
-                ui.Draw(shown);
+                // A watched run's own buttons and power bar are dead: its timeline takes the bottom.
+                ui.Draw(shown, viewer?.HudLeftOut);
                 viewer?.DrawOverlay(fonts, w, h);
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.UiDone(); }
                 bool last = options.Frames is int n && loop.Frames >= n;

@@ -38,6 +38,15 @@ public sealed class UiRenderer : ITextMeasurer
     private readonly ShapePainter figurePainter = new();
     private readonly List<Vector2> figurePoints = new();
     private UiRect? scissor;
+    private IReadOnlyList<Tumbledoll.Engine.Scene.SceneObject>? leaveOut;
+
+    private bool LeftOut(Tumbledoll.Engine.Scene.SceneObject o)
+    {
+        for (var at = o; at != null; at = at.Parent)
+            for (int i = 0; i < leaveOut!.Count; i++)
+                if (leaveOut[i] == at) return true;
+        return false;
+    }
 
     public UiRenderer(FontSet fonts, TextureStore textures)
     {
@@ -47,8 +56,10 @@ public sealed class UiRenderer : ITextMeasurer
 
     public float MeasureWidth(string text, float fontSize) => text.Length == 0 ? 0f : fonts.Measure(text, fontSize).X;
 
-    public void Draw(GameContext ctx)
+    /// <summary>Draws the canvases, leaving out whatever lies under <paramref name="leaveOut"/> (drawing only: the objects stay as they are).</summary>
+    public void Draw(GameContext ctx, IReadOnlyList<Tumbledoll.Engine.Scene.SceneObject>? leaveOut = null)
     {
+        this.leaveOut = leaveOut is { Count: > 0 } ? leaveOut : null;
         int w = Math.Max(1, Raylib.GetScreenWidth());
         int h = Math.Max(1, Raylib.GetScreenHeight());
         canvases.Clear();
@@ -67,6 +78,7 @@ public sealed class UiRenderer : ITextMeasurer
         foreach (var item in canvas.DrawList)
         {
             if (item.Alpha <= 0f) continue;
+            if (leaveOut != null && LeftOut(item.Widget.SceneObject)) continue;
             if (!SetClip(canvas, item.Clip)) continue;
             if (item.Widget is ModalDialog dialog)
             {

@@ -76,6 +76,8 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>The free camera while it is on: the renderer draws through it instead of the game's.</summary>
     public GameCamera? Camera => FreeView ? free : null;
     public TimeSpan OpenTime { get; private set; }
+    /// <summary>The replayed HUD's controls, which the window leaves undrawn.</summary>
+    public IReadOnlyList<SceneObject> HudLeftOut => Tumbledoll.Game.Ui.ReplayHud.Controls(Game);
     /// <summary>How long the last jump took, and how many ticks it played.</summary>
     public TimeSpan LastJump { get; private set; }
 
