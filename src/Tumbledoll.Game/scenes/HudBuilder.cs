@@ -78,7 +78,7 @@ internal static class HudBuilder
     {
         var o = Node(parent, name, position);
         var d = o.AddComponent<ModalDialog>();
-        d.spriteName = "panel";
+        d.spriteName = "panel_solid";
         d.size = size;
         d.color = Color.White;
         d.anchor = UiAnchor.Center;
