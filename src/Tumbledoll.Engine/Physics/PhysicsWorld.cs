@@ -327,6 +327,9 @@ public sealed class PhysicsWorld
         for (var c = head.Next; c != head && c != null; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled) continue;
+            // Nothing moves in a contact whose bodies both sleep (a settled pile of crates): as
+            // elsewhere, sleeping bodies report no stays.
+            if (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake) continue;
             if (anyBegun && begunThisStep.Contains(c)) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
             bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
@@ -356,6 +359,30 @@ public sealed class PhysicsWorld
     }
 
     private static readonly Dictionary<Type, (bool stay, bool triggerStay)> StayHandlers = new();
+
+    /// <summary>Whether the component's own type overrides the stay handler, noted on it once.</summary>
+    private static bool HearsStay(Component c, bool trigger)
+    {
+        if (c.stayHandlers == 0)
+        {
+            var h = StayHandlersOf(c.GetType());
+            c.stayHandlers = (byte)(1 | (h.stay ? 2 : 0) | (h.triggerStay ? 4 : 0));
+        }
+        return (c.stayHandlers & (trigger ? 4 : 2)) != 0;
+    }
+
+    private static (bool stay, bool triggerStay) StayHandlersOf(Type type)
+    {
+        lock (StayHandlers)
+        {
+            if (!StayHandlers.TryGetValue(type, out var h))
+            {
+                h = (Overrides(type, nameof(Component.OnContactStay)), Overrides(type, nameof(Component.OnTriggerStay)));
+                StayHandlers[type] = h;
+            }
+            return h;
+        }
+    }
 
     private static void Listens(SceneObject obj, ref bool stay, ref bool triggerStay)
     {
@@ -435,6 +462,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
+            // A crate's sprite, collider and body hear nothing of the contacts it keeps every step.
+            if (kind == ReportKind.Stay && !HearsStay(comp, trigger: false)) continue;
             if (!comp.IsActiveAndEnabled) continue;
             switch (kind)
             {
@@ -459,6 +488,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
+            if (kind == ReportKind.TriggerStay && !HearsStay(comp, trigger: true)) continue;
             if (!comp.IsActiveAndEnabled) continue;
             if (kind == ReportKind.TriggerEnter) comp.OnTriggerEnter(other);
             else comp.OnTriggerStay(other);

@@ -30,6 +30,8 @@ public abstract class Component
     [RuntimeState] internal bool enabledCalled;
     [RuntimeState] internal bool destroyed;
     [RuntimeState] internal int liveIndex = -1;
+    /// <summary>Which stay handlers this component's type overrides, worked out at its first contact (0 until then).</summary>
+    [RuntimeState] internal byte stayHandlers;
 
     public SceneObject SceneObject
     {

@@ -13,6 +13,10 @@ public class ContactTests
         var ball = s.Ball("ball", new Vector2(0f, 0.3f), radius: 0.25f);
         s.Run(30); // resting, with nothing on either side that listens
         var log = ball.SceneObject.AddComponent<ReportLog>();
+        // Settled by now and about to fall asleep, and a sleeping body reports no stays: woken
+        // afresh, it stays awake for the next half second.
+        ball.Sleep();
+        ball.WakeUp();
         s.Run(10);
         Assert.InRange(log.Count("stay"), 9, 10);
         Assert.Equal(0, log.Count("begin"));
@@ -45,6 +49,8 @@ public class ContactTests
         int firstStay = log.contacts.FindIndex(c => c.kind == "stay");
         Assert.True(firstStay > log.contacts.FindIndex(c => c.kind == "begin"));
         int staysBefore = log.Count("stay");
+        ball.Sleep();
+        ball.WakeUp();
         s.Run(10);
         Assert.Equal(staysBefore + 10, log.Count("stay"));
         Assert.Equal(0, log.Count("end"));
@@ -53,6 +59,25 @@ public class ContactTests
         s.Run(2);
         Assert.Equal(1, log.Count("end"));
         Assert.Equal(1, groundLog.Count("end"));
+    }
+
+    [Fact]
+    public void A_body_asleep_on_the_ground_reports_no_stays_until_it_wakes()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Ball("ball", new Vector2(0f, 0.3f), radius: 0.25f);
+        var log = ball.SceneObject.AddComponent<ReportLog>();
+        s.Run(180);
+        Assert.True(ball.IsSleeping);
+        int stays = log.Count("stay");
+        s.Run(20);
+        Assert.Equal(stays, log.Count("stay"));
+        Assert.Equal(0, log.Count("end")); // still touching: the contact goes on, quietly
+
+        ball.WakeUp();
+        s.Run(5);
+        Assert.Equal(stays + 5, log.Count("stay"));
     }
 
     [Fact]
