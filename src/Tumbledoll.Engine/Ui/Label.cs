@@ -23,9 +23,14 @@ public sealed class Label : Widget
     public Color effectColor = new(0, 0, 0, 160);
     /// <summary>Offset of the shadow or thickness of the outline, as a share of the font size.</summary>
     public float effectDistance = 0.06f;
+    /// <summary>
+    /// How much larger than its font size the window draws the text (a small window keeps text
+    /// readable); lines wrap so that, drawn, they still fit <see cref="wrapWidth"/>.
+    /// </summary>
+    public float drawScale = 1f;
 
     private string? laidText;
-    private float laidSize, laidWrap;
+    private float laidSize, laidWrap, laidScale;
     private ITextMeasurer? laidMeasurer;
     private readonly List<string> lines = new();
     private readonly List<float> widths = new();
@@ -76,8 +81,8 @@ public sealed class Label : Widget
     private void Relayout()
     {
         var m = Measurer;
-        if (laidText == text && laidSize == fontSize && laidWrap == wrapWidth && ReferenceEquals(laidMeasurer, m)) return;
-        laidText = text; laidSize = fontSize; laidWrap = wrapWidth; laidMeasurer = m;
+        if (laidText == text && laidSize == fontSize && laidWrap == wrapWidth && laidScale == drawScale && ReferenceEquals(laidMeasurer, m)) return;
+        laidText = text; laidSize = fontSize; laidWrap = wrapWidth; laidScale = drawScale; laidMeasurer = m;
         lines.Clear();
         widths.Clear();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
@@ -97,6 +102,7 @@ public sealed class Label : Widget
 
     private void Wrap(string paragraph, ITextMeasurer m)
     {
+        float wrapWidth = this.wrapWidth / MathF.Max(1f, drawScale);
         var line = "";
         foreach (var word in paragraph.Split(' '))
         {

@@ -256,8 +256,8 @@ public static class MenuScene
         item.labelBest.effect = TextEffect.None;
         item.labelMission = Text(cell, "Mission", "", new Vector2(0, 94), 15, new Color(90, 96, 116));
         item.labelMission.effect = TextEffect.None;
-        // Slack for small windows, where the text is drawn a little larger than measured.
-        item.labelMission.wrapWidth = 210;
+        // The cell's width: a small window draws the text larger and the lines break for that.
+        item.labelMission.wrapWidth = 266;
         var price = Node(cell, "PriceRow", new Vector2(60, 60));
         Sprite(price, "Coin", "coin", new Vector2(0, 0), new Vector2(28, 28), Color.White);
         item.labelPrice = Text(price, "Price", "", new Vector2(20, 0), 22, ShopColors.Affordable);

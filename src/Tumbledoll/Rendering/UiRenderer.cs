@@ -163,7 +163,10 @@ public sealed class UiRenderer : ITextMeasurer
         var m = item.Matrix;
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * canvas.Scale;
         float pixels = label.fontSize * scale;
-        return pixels >= MinTextPixels || pixels <= 0f ? Matrix3x2.Identity : Matrix3x2.CreateScale(MinTextPixels / pixels);
+        float k = pixels >= MinTextPixels || pixels <= 0f ? 1f : MinTextPixels / pixels;
+        // Wrapped lines break for the width they take drawn, so they stay inside their box.
+        label.drawScale = k;
+        return k == 1f ? Matrix3x2.Identity : Matrix3x2.CreateScale(k);
     }
 
     private void DrawLabel(Label label, UiDrawItem item)

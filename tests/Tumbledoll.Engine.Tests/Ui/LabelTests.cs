@@ -30,6 +30,18 @@ public class LabelTests
         => Assert.Equal(lines, NewLabel(text, wrap).Lines);
 
     [Theory]
+    [InlineData(1f, new[] { "score more", "than 7700" })]
+    [InlineData(0.5f, new[] { "score more", "than 7700" })]
+    [InlineData(1.6f, new[] { "score", "more", "than", "7700" })]
+    public void Text_drawn_larger_wraps_so_that_drawn_it_stays_inside_the_width(float drawScale, string[] lines)
+    {
+        var label = NewLabel("score more than 7700", 110f);
+        label.drawScale = drawScale;
+        Assert.Equal(lines, label.Lines);
+        foreach (var w in label.LineWidths) Assert.True(w * MathF.Max(1f, drawScale) <= 110f, $"{w} drawn ×{drawScale}");
+    }
+
+    [Theory]
     [InlineData(TextAlign.Left, TextVAlign.Top, 0f, 0f)]
     [InlineData(TextAlign.Center, TextVAlign.Middle, -40f, -23f)]
     [InlineData(TextAlign.Right, TextVAlign.Bottom, -80f, -46f)]
