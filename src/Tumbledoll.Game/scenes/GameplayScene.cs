@@ -309,7 +309,11 @@ public static class GameplayScene
 
         // Watch the run again (V does the same): top left of the panel, beside the title.
         var replay = Button(panel, "Replay", "", new Vector2(-362, -220), new Vector2(76, 76), Color.White, sprite: "button_round");
-        Sprite(replay.SceneObject, "Icon", "arrow_left", Vector2.Zero, new Vector2(38, 38), Color.White);
+        // A play sign with its name beside it: a lone left arrow in the corner reads as a way back.
+        Sprite(replay.SceneObject, "Icon", "arrow_right", new Vector2(3, 0), new Vector2(38, 38), Color.White);
+        var replayCaption = Fit(Text(replay.SceneObject, "Caption", "", new Vector2(48, 0), 24, Color.White), 130);
+        replayCaption.alignment = TextAlign.Left;
+        replayCaption.SceneObject.AddComponent<PanelText>().key = "replay";
         replay.Bind(replay.SceneObject.AddComponent<ReplayButton>(), nameof(ReplayButton.watchReplay));
 
         // Buttons along the bottom: levels, double coins, play again.
