@@ -43,6 +43,7 @@ public static class MenuScene
         var ui = scene.Create("MenuUIs");
         ui.AddComponent<UiCanvas>();
         var menu = ui.AddComponent<MenuUIController>();
+        menu.grantFreeLevels = true;
         var lang = ui.AddComponent<MenuMultilang>();
         lang.root = ui;
         menu.menuLang = lang;

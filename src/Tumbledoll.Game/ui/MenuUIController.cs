@@ -61,6 +61,9 @@ public sealed class MenuUIController : Component
     /// <summary>Levels given away by <see cref="FreeUnlock"/>.</summary>
     public static readonly int[] FreeLevels = { 0, 1, 2, 6, 15 };
 
+    /// <summary>The scene's choice: give the free levels whenever the menu opens (a no-op once they are owned).</summary>
+    public bool grantFreeLevels;
+
     /// <summary>Width of the achievements bar per percent (820 when all are taken).</summary>
     public const float AchievementBarPerPercent = 8.2f;
 
@@ -83,6 +86,7 @@ public sealed class MenuUIController : Component
 
     protected override void OnStart()
     {
+        if (grantFreeLevels) FreeUnlock();
         Focus(levelPanel is { ActiveSelf: true } ? FirstCell() : mainFocus);
         CheckDaily();
         menuLang?.ChangeLanguage(gameFlowData?.selectedLangpack ?? Engine.Content.JsonText.Empty);

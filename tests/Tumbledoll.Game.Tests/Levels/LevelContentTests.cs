@@ -29,7 +29,8 @@ public class LevelContentTests
         var level = LevelFactory.Load(Content.Value, $"levels/level{id}.json");
         Assert.Equal(id, level.levelID);
         Assert.False(string.IsNullOrWhiteSpace(level.levelName));
-        if (id == 0) Assert.Equal(0, level.price);
+        // The menu gives the free levels away, so they are priced at nothing; every other level costs.
+        if (Array.IndexOf(Tumbledoll.Game.Ui.MenuUIController.FreeLevels, id) >= 0) Assert.Equal(0, level.price);
         else Assert.True(level.price > 0);
         Assert.NotNull(level.noVehicleSpawn);
         Assert.NotNull(level.vehicleSpawn);

@@ -401,6 +401,15 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_menu_gives_a_fresh_profile_the_free_levels_and_no_others()
+    {
+        using var m = new MenuDriver();
+        using var _ = m.Enter();
+        foreach (var level in m.Flow.levelList)
+            Assert.Equal(Array.IndexOf(MenuUIController.FreeLevels, level.levelID) >= 0, m.Profile.hasShopItem("LEVEL" + level.levelID, level.levelID));
+    }
+
+    [Fact]
     public void Free_unlock_gives_the_free_levels_once()
     {
         using var m = new MenuDriver();
