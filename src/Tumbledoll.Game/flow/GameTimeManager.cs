@@ -36,16 +36,60 @@ public sealed class GameTimeManager : Component, IGameTime
     public void slowTime(float time)
     {
         if (cSlow != null) StopRoutine(cSlow);
-        cSlow = StartRoutine(SlowRoutine(time));
+        // Bones break inside physics steps: one routine and one handle serve every stretch.
+        slowMotion ??= new SlowMotion(this);
+        cSlow = slowHandle = RestartRoutine(slowHandle, slowMotion.Rewind(WaitFor(time)));
         if (GameController.instance?.State == GAMESTATE.SIMULATING) OnGameTimeChange?.Invoke(slowAmount * 1.5f);
     }
 
-    private IEnumerator SlowRoutine(float time)
+    [RuntimeState] private RoutineHandle? slowHandle;
+    [RuntimeState] private SlowMotion? slowMotion;
+    [RuntimeState] private Dictionary<float, WaitSeconds>? waits;
+
+    /// <summary>The stretches are a few fixed lengths: one wait object each.</summary>
+    private WaitSeconds WaitFor(float time)
     {
-        Context.Time.TimeScale = globalTime * slowAmount;
-        Context.Time.FixedDeltaTime = fixedDeltaTime * slowAmount;
-        yield return new WaitSeconds(time);
-        normalTime();
+        waits ??= new Dictionary<float, WaitSeconds>();
+        if (!waits.TryGetValue(time, out var w)) waits[time] = w = new WaitSeconds(time);
+        return w;
+    }
+
+    /// <summary>Slow time, then, after the wait, normal time again; rewound for each stretch.</summary>
+    private sealed class SlowMotion(GameTimeManager owner) : IEnumerator
+    {
+        private WaitSeconds? wait;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public SlowMotion Rewind(WaitSeconds w)
+        {
+            wait = w;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var time = owner.Context.Time;
+            switch (step++)
+            {
+                case 0:
+                    time.TimeScale = globalTime * slowAmount;
+                    time.FixedDeltaTime = fixedDeltaTime * slowAmount;
+                    Current = wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    owner.normalTime();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
     }
 
     public bool slowOption => Progression.PlayerPersistentData.instance?.Slow ?? true;
