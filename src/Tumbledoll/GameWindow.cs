@@ -107,10 +107,13 @@ public sealed class GameWindow
         int exitCode = 0;
         int targetFps = -1;
         var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimes(timesPath) : null;
+        // Frames drawn, counted here: while a replay is watched the game's own loop does not run.
+        long drawn = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !app.QuitRequested)
             {
+                drawn++;
                 // The options asked for a change of mode, or F11 made one behind their back.
                 bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
                 if (app.CanChangeMode && app.Fullscreen != full) ToggleFullscreen(settings);
@@ -161,7 +164,7 @@ public sealed class GameWindow
                 ui.Draw(shown, viewer?.HudLeftOut);
                 viewer?.DrawOverlay(fonts, w, h);
                 if (frameTimes != null) { Rlgl.DrawRenderBatchActive(); frameTimes.UiDone(); }
-                bool last = options.Frames is int n && loop.Frames >= n;
+                bool last = options.Frames is int n && drawn >= n;
                 if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
                 textures.EndFrame();
