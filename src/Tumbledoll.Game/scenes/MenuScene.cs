@@ -383,7 +383,8 @@ public static class MenuScene
         menu.optionsPanel = panel;
         var options = panel.AddComponent<MenuOptions>();
         options.menu = menu;
-        var box = Sprite(panel, "Box", "panel", new Vector2(0, 30), new Vector2(760, 600), Dark, UiAnchor.Center);
+        // Opaque: the showcase's machines drove through the rows behind a tinted glass.
+        var box = Sprite(panel, "Box", "panel_solid", new Vector2(0, 30), new Vector2(760, 600), Color.White, UiAnchor.Center);
         var title = Keyed(Text(box.SceneObject, "Title", "", new Vector2(0, -255), 44, Gold), "options");
         Fit(title, 600);
         BackButton(panel, menu, nameof(MenuUIController.HideOptions));
