@@ -57,11 +57,11 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Copies of each of the scene's own effects made while the scene loads, so hits need not make them.</summary>
     public const int BloodPool = 12, DustPool = 16, GearPool = 6, MeteorPool = 10, ExplodePool = 6, ExplodeSmallPool = 3;
 
-    /// <summary>Copies a template handed in by others starts with: a torn limb's bleeding alone keeps about 25 alive.</summary>
-    public const int HandedInPool = 128;
+    /// <summary>Copies a template handed in by others starts with: a doll on a saw keeps a couple of hundred bleeding at once.</summary>
+    public const int HandedInPool = 256;
 
     /// <summary>Most copies kept of one template; more go away when their life is over.</summary>
-    public const int MaxPooled = 128;
+    public const int MaxPooled = 256;
 
     protected override void OnCreate()
     {
