@@ -232,6 +232,8 @@ public static class MenuScene
         var no = Button(dialog, "No", "", new Vector2(130, 170), new Vector2(220, 76), Slate, sprite: "button_light");
         no.Bind(menu, nameof(MenuUIController.HideConfirmUnlock));
         lang.lbNo = Caption(no, "", 32, 200);
+        // Over the cells, whose pictures and locks sit at depths of their own.
+        foreach (var w in dialog.GetComponentsInChildren<Widget>(includeInactive: true)) w.depth += DialogDepth;
         dialog.SetActive(false);
         panel.SetActive(false);
     }
