@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Scenes;
 using Tumbledoll.Game.Vehicles;
 
 namespace Tumbledoll.Game.Tests.Vehicles;
@@ -206,6 +207,22 @@ public class VehicleTests
         Assert.False(rocket.explo!.IsDestroyed);
         f.Run(rocket.launchDuration * 0.5f + 0.1f);
         Assert.True(rocket.explo.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    public void A_rocket_run_comes_to_rest_and_ends_by_the_countdown_in_each_pose(int level, int pose)
+    {
+        // A clinging rider sits against the warhead: a blast too strong for a doll threw it up at
+        // the solver's speed limit, tumbling for the whole time limit and scoring hundreds of thousands.
+        var r = Simulator.Run(new RunRequest(Level: level, Vehicle: 10, Pose: pose), GameSetup.FromContentRoot(null, _ => { }));
+        Assert.Equal("countdown", r.endedBy);
+        Assert.InRange(r.gameSeconds, 1.0, 40.0);
+        Assert.InRange(r.score.total, 1, 100_000);
+        Assert.InRange(r.airTime, 0.0, 20.0);
     }
 
     [Fact]
