@@ -131,9 +131,12 @@ public static class MenuScene
         title.effect = TextEffect.Outline;
         title.effectColor = Ink;
         var tap = Text(main, "lbtap", "", new Vector2(0, 196), 30, Color.White, UiAnchor.Top);
+        // Inked like the title, and never fading out of reach: white alone vanished on the pale clouds.
+        tap.effect = TextEffect.Outline;
+        tap.effectColor = Ink;
         var pulse = tap.SceneObject.AddComponent<TweenAlpha>();
         pulse.from = 1f;
-        pulse.to = 0.35f;
+        pulse.to = 0.6f;
         pulse.duration = 0.9f;
         pulse.style = TweenStyle.PingPong;
         pulse.playOnEnable = true;
