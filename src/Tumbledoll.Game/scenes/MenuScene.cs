@@ -519,8 +519,10 @@ public static class MenuScene
         var bar = Sprite(barBack.SceneObject, "Bar", "bar", new Vector2(-410, 0), new Vector2(0, 18), Gold);
         bar.pivot = new Vector2(0f, 0.5f);
         menu.completedAmount = bar;
-        // The caption of the pack format, kept on the panel's foot.
+        // The caption of the pack format: the summary above already ends in its words, so it is
+        // kept (and translated) but not shown twice, alone on the panel's foot.
         lang.lbearnedachie = Fit(Text(panel, "Earned", "", new Vector2(0, -26), 22, Slate, UiAnchor.Bottom), 600);
+        lang.lbearnedachie.SceneObject.SetActive(false);
 
         var view = Node(panel, "AchieScroll", new Vector2(0, 60));
         var sv = view.AddComponent<ScrollView>();
