@@ -288,6 +288,8 @@ public sealed class MenuUIController : Component
         }
         if (boxCollect != null) boxCollect.interactable = rewardOnOffer;
         loginRewardPanel?.SetActive(true);
+        // The keys act in the panel: Enter collects rather than pressing the Play hidden behind it.
+        if (rewardOnOffer) Focus(boxCollect);
     }
 
     /// <summary>The gift button: the reward days, with Collect live only while today's reward is on offer.</summary>
