@@ -120,6 +120,8 @@ public static class HazardFactory
         var c = root.AddComponent<CircleCollider>();
         c.radius = d.radius;
         c.friction = 0.8f;
+        // A hopper, a mine or a barrel is something to lie on, as the ground is.
+        root.AddComponent<Ground>();
         root.AddComponent<Bouncy>().force = d.force;
         Circle(root, d.radius, d.color, MachineOrder);
         Box(root, new Vector2(d.radius * 2f, d.radius * 0.35f), Warning, MachineOrder + 1, default, 0f);
@@ -144,6 +146,7 @@ public static class HazardFactory
     {
         var root = new SceneObject(d.look == "mine" ? "Mine" : "Barrel") { Layer = HazardLayer };
         if (d.mass > 0f) root.AddComponent<Rigidbody>().mass = d.mass;
+        root.AddComponent<Ground>();
         var x = root.AddComponent<Explosive>();
         x.triggerForce = d.triggerForce;
         x.blowForce = d.blowForce;

@@ -169,6 +169,7 @@ public static class PropFactory
                 var c = crate.AddComponent<BoxCollider>();
                 c.size = d.size;
                 c.friction = d.friction;
+                crate.AddComponent<Ground>();
                 Box(crate, d.size, new Color(192, 138, 78), MachineOrder, default, 0.06f, rounded: true);
                 Box(crate, new Vector2(d.size.X * 0.8f, d.size.Y * 0.12f), new Color(150, 100, 50), MachineOrder + 1, default, 0f).SceneObject.Transform.LocalRotation = 0f;
                 var cross = HazardLook.Child(crate, "Brace", Vector2.Zero, 45f);
@@ -201,6 +202,7 @@ public static class PropFactory
         var c = drum.AddComponent<BoxCollider>();
         c.size = d.size;
         c.friction = d.friction;
+        drum.AddComponent<Ground>();
         var x = drum.AddComponent<Explosive>();
         x.triggerForce = d.triggerForce;
         x.blowForce = d.blowForce;

@@ -3,8 +3,10 @@ using Tumbledoll.Engine;
 using Tumbledoll.Engine.Physics;
 using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
+using Tumbledoll.Game.Flow;
 using Tumbledoll.Game.Hazards;
 using Tumbledoll.Game.Ragdoll;
+using Tumbledoll.Game.Scenes;
 
 namespace Tumbledoll.Game.Tests.Hazards;
 
@@ -44,6 +46,39 @@ public class HazardTests
         var hits = new List<(int, string)>();
         foreach (var p in doll.parts.Values) p.OnHit += (d, part) => hits.Add((d, part.Name));
         return (f, doll, hits);
+    }
+
+    // ---- ground ----------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("hazards/saw.json")]
+    [InlineData("hazards/saw-small.json")]
+    [InlineData("hazards/piston.json")]
+    [InlineData("hazards/bouncer.json")]
+    [InlineData("hazards/hopper.json")]
+    [InlineData("hazards/mine.json")]
+    [InlineData("hazards/barrel.json")]
+    [InlineData("prop 0")]
+    [InlineData("prop 1")]
+    [InlineData("prop 2")]
+    [InlineData("prop 3")]
+    [InlineData("prop 4")]
+    [InlineData("prop 5")]
+    [InlineData("prop 6")]
+    public void Every_solid_piece_of_a_hazard_or_prop_is_ground_to_lie_on(string what)
+    {
+        // A doll at rest on something that is not ground counts as in the air and piles up points.
+        var f = new GameFixture();
+        using var _ = f.Enter();
+        var setup = GameSetup.FromContentRoot(null, _ => { });
+        var root = what.StartsWith("prop ")
+            ? setup.Catalogue.Props.Single(p => p.id == int.Parse(what[5..])).SceneObject
+            : Catalogue.Kinds.LoadPlaced(setup.Content, what, null);
+        // A charge or a hopper stands in the level as the template it brings back for every game.
+        root = root.GetComponent<Respawner>()?.template ?? root;
+        var solids = root.GetComponentsInChildren<Collider>().Where(c => !c.isTrigger).ToList();
+        Assert.NotEmpty(solids);
+        Assert.All(solids, c => Assert.True(c.SceneObject.GetComponent<Ground>() != null, $"{c.SceneObject.Name} of {what} is not ground"));
     }
 
     // ---- explosives ------------------------------------------------------------------------------
