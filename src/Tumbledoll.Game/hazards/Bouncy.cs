@@ -15,7 +15,9 @@ public sealed class Bouncy : Component
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (rigidbody == null || contact.Other.SceneObject.GetComponent<Ground>() == null) return;
+        // It hops off the ground, not off another hopper it lands on (both are ground to a doll).
+        var other = contact.Other.SceneObject;
+        if (rigidbody == null || other.GetComponent<Ground>() == null || other.GetComponent<Bouncy>() != null) return;
         var p = contact.Points.Length > 0 ? contact.Points[0] : contact.Other.Transform.Position2;
         var d = rigidbody.Position - p;
         rigidbody.Velocity = Vector2.Zero;

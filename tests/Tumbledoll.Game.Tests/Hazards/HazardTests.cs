@@ -417,6 +417,27 @@ public class HazardTests
         Assert.InRange(best, force / mass * 0.85f, force / mass * 1.05f);
     }
 
+    [Fact]
+    public void A_hopper_that_lands_on_another_hopper_does_not_hop_off_it()
+    {
+        // Hoppers are ground to a doll; two that juggled each other kept a run from ever resting.
+        var f = new GameFixture();
+        using var _ = f.Enter();
+        var d = new HopperDefinition { mass = 10f, force = 50f, radius = 0.5f };
+        var under = Place(f.Context, HazardFactory.BuildHopper(d), Sky).GetComponent<Rigidbody>()!;
+        var hopper = Place(f.Context, HazardFactory.BuildHopper(d), Sky + new Vector2(0f, 2f)).GetComponent<Rigidbody>()!;
+        f.Context.Tick();
+        under.IsKinematic = true;
+        float best = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Context.Tick();
+            best = MathF.Max(best, hopper.Velocity.Y);
+        }
+        Assert.True(hopper.Position.Y < Sky.Y + 1.5f, "the hopper fell onto the other");
+        Assert.True(best < 1f, $"hopped off at {best}");
+    }
+
     // ---- a new game ------------------------------------------------------------------------------
 
     [Fact]
