@@ -184,8 +184,8 @@ public sealed class IngameShopUI : Component, IPropChooser
     public void unlockItem(string itemString, int price, ShopItemUI cell)
     {
         var p = playerPersistentData ?? PlayerPersistentData.instance;
-        if (p == null || !p.checkBuy(price)) return;
-        p.unlockItem(itemString);
+        // Paying and owning in one transaction: a crash between them must not take the coins and leave the item locked.
+        if (p == null || !p.Buy(itemString, price)) return;
         cell.unlock();
     }
 
