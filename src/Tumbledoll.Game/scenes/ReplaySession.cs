@@ -88,7 +88,7 @@ public static class ReplaySession
             pose = replay.pose,
             seed = replay.seed,
             wallMs = wallMs,
-            score = s == null ? new ScoreBreakdown() : RunWatch.Breakdown(s),
+            score = s == null ? new ScoreBreakdown() : ScoreBreakdown.Of(s),
             brokenParts = doll == null ? new() : new List<string>(doll.listBreakPart),
             tornParts = doll == null ? new() : new List<string>(doll.listTearedPart),
         };
@@ -148,23 +148,12 @@ public static class ReplaySession
                 endedBy = gc.endedBy,
                 gameSeconds = Math.Round(game.Time.Time - launchTime, 3),
                 steps = game.Time.PhysicsStepCount - launchSteps,
-                score = Breakdown(gc.score),
+                score = ScoreBreakdown.Of(gc.score),
                 brokenParts = new List<string>(doll.listBreakPart),
                 tornParts = new List<string>(doll.listTearedPart),
                 airTime = Math.Round(doll.TotalAirTime, 3),
                 flips = Rounding.IntegerPart(doll.TotalFlipCount),
             };
         }
-
-        internal static ScoreBreakdown Breakdown(Ragdoll.Score s) => new()
-        {
-            total = s.totalScore,
-            damage = s.damageScore,
-            air = s.airScore,
-            flip = s.flipScore,
-            boneBreak = s.boneBreakScore,
-            vehicle = s.vehicleScore,
-            dismember = s.dismemberScore,
-        };
     }
 }

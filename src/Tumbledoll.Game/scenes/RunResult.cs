@@ -42,6 +42,18 @@ public sealed record RunResult
 
 public sealed record ScoreBreakdown
 {
+    /// <summary>A run's score as it stands, by category.</summary>
+    public static ScoreBreakdown Of(Ragdoll.Score s) => new()
+    {
+        total = s.totalScore,
+        damage = s.damageScore,
+        air = s.airScore,
+        flip = s.flipScore,
+        boneBreak = s.boneBreakScore,
+        vehicle = s.vehicleScore,
+        dismember = s.dismemberScore,
+    };
+
     public int total { get; init; }
     public int damage { get; init; }
     public int air { get; init; }

@@ -198,16 +198,7 @@ public static class Simulator
             gameSeconds = Math.Round(gameSeconds, 3),
             steps = steps,
             wallMs = wallMs,
-            score = new ScoreBreakdown
-            {
-                total = s.totalScore,
-                damage = s.damageScore,
-                air = s.airScore,
-                flip = s.flipScore,
-                boneBreak = s.boneBreakScore,
-                vehicle = s.vehicleScore,
-                dismember = s.dismemberScore,
-            },
+            score = ScoreBreakdown.Of(s),
             brokenParts = new List<string>(doll.listBreakPart),
             tornParts = new List<string>(doll.listTearedPart),
             airTime = Math.Round(doll.TotalAirTime, 3),
