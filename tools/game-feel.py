@@ -2,7 +2,7 @@
 """Plays seeds 1..N on each level through `tumbledoll simulate --json` and prints the game-feel table,
 then each level's share of points by category (crash = damage, bones, limbs and vehicle).
 
-Usage: tools/game-feel.py [--seeds 20] [--power 1] [--levels 0,1,2] [--doll 0]   (default: every level)
+Usage: tools/game-feel.py [--seeds 20] [--power 1] [--levels 0,1,2] [--doll 0] [--jobs N]   (default: every level)
 Build first: dotnet build -c Release src/Tumbledoll
 """
 import argparse, json, os, statistics, subprocess, sys
@@ -25,6 +25,7 @@ def main():
     p.add_argument("--power", type=float, default=1.0)
     p.add_argument("--levels", default="", help="level ids (default: every level of the catalogue)")
     p.add_argument("--doll", type=int, default=0)
+    p.add_argument("--jobs", type=int, default=os.cpu_count() or 4, help="simulate processes at once (default: one per core)")
     a = p.parse_args()
     if not os.path.exists(DLL):
         sys.exit("build first: dotnet build -c Release src/Tumbledoll")
@@ -39,7 +40,7 @@ def main():
             with open(os.path.join(content, path), encoding="utf-8") as f:
                 levels.append(json.load(f)["levelID"])
     jobs = [(l, s) for l in levels for s in range(1, a.seeds + 1)]
-    with ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
+    with ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
         results = list(pool.map(lambda j: run(j[0], j[1], a.power, a.doll), jobs))
     print(f"power {a.power}, doll {a.doll}, seeds 1-{a.seeds}")
     print("| level | median total | min | max | runs with a broken bone | median bones broken | ended by countdown | ended by time limit | median game s | torn limbs (runs) | median torn | game s / wall s |")

@@ -8,7 +8,7 @@ mission that needs a vehicle, seed by seed each vehicle of the catalogue in turn
 four beats (the 75th percentile), rounded down to a round number, so a mission asking for
 R runs takes a good player about 4R tries.
 
-Usage: tools/tune-missions.py [--seeds 100] [--power 1] [--levels 0,1,2] [--write] [--check] [--dll PATH]
+Usage: tools/tune-missions.py [--seeds 100] [--power 1] [--levels 0,1,2] [--write] [--check] [--dll PATH] [--jobs N]
   --write  stores the new thresholds in the level files (only the "amount" of "specialUnlock")
   --check  exits 1 when a shipped threshold is beaten by fewer than one run in ten
 Build first: dotnet build -c Release src/Tumbledoll
@@ -76,6 +76,7 @@ def main():
     p.add_argument("--vehicle", type=int, default=-1, help="only this vehicle for missions that need one (default: each in turn)")
     p.add_argument("--write", action="store_true")
     p.add_argument("--check", action="store_true")
+    p.add_argument("--jobs", type=int, default=os.cpu_count() or 4, help="simulate processes at once (default: one per core)")
     p.add_argument("--dll", default=DLL, help="the built game to play")
     a = p.parse_args()
     DLL = a.dll
@@ -105,7 +106,7 @@ def main():
             else:
                 vid, prefix, turn = -1, "NoVehicle", s - 1
             jobs.append((lid, s, turn % pose_count(prefix), vid))
-    with ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
+    with ThreadPoolExecutor(max_workers=max(1, a.jobs)) as pool:
         totals = list(pool.map(lambda j: run(j[0], j[1], a.power, j[2], j[3]), jobs))
     by_level = {}
     for (lid, _, _, _), t in zip(jobs, totals):
