@@ -344,6 +344,7 @@ public static class MenuScene
         shop.sprConfirmItem = Sprite(dialog, "Icon", "doll0", new Vector2(0, -40), MenuSprites.IconSize, Color.White);
         var picture = Node(shop.sprConfirmItem.SceneObject, "Picture", Vector2.Zero).AddComponent<FigureView>();
         picture.size = ChooserBuilder.PictureSize;
+        shop.figConfirmItem = picture;
         shop.lbNameItemConfirm = Fit(Text(dialog, "Name", "", new Vector2(0, 66), 34, Gold), 500);
         var yes = Button(dialog, "Yes", "", new Vector2(-120, 160), new Vector2(210, 76), Color.White);
         yes.Bind(shop, nameof(MenuShopUI.unlock));

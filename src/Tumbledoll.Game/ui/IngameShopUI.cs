@@ -149,21 +149,7 @@ public sealed class IngameShopUI : Component, IPropChooser
         iString = itemString;
         iPrice = price;
         iProccessing = cell;
-        if (lbConfirm != null) lbConfirm.text = (gameFlowData ?? GameFlowData.instance)?.LanguageText("doyouwant") ?? "";
-        if (lbNameItemConfirm != null) lbNameItemConfirm.text = cell.labelName?.text ?? "";
-        if (sprConfirmItem != null && cell.sprItem != null)
-        {
-            sprConfirmItem.spriteName = cell.sprItem.spriteName;
-            if (sprConfirmItem.Entry != null) sprConfirmItem.SetNativeSize();
-            // A cell that shows the item's own picture leaves its plain icon clear; so does the dialog.
-            sprConfirmItem.color = cell.sprItem.color;
-        }
-        if (figConfirmItem != null)
-        {
-            var picture = cell.sprItem?.SceneObject.GetComponentInChildren<FigureView>();
-            figConfirmItem.figure = picture?.figure;
-            figConfirmItem.tintOf = picture?.tintOf;
-        }
+        UnlockDialog.Show(cell, gameFlowData ?? GameFlowData.instance, lbConfirm, lbNameItemConfirm, sprConfirmItem, figConfirmItem);
         var canvas = GetComponentInParent<UiCanvas>();
         if (canvas != null) canvas.Focused = null;
     }
@@ -183,10 +169,7 @@ public sealed class IngameShopUI : Component, IPropChooser
 
     public void unlockItem(string itemString, int price, ShopItemUI cell)
     {
-        var p = playerPersistentData ?? PlayerPersistentData.instance;
-        // Paying and owning in one transaction: a crash between them must not take the coins and leave the item locked.
-        if (p == null || !p.Buy(itemString, price)) return;
-        cell.unlock();
+        UnlockDialog.Buy(playerPersistentData ?? PlayerPersistentData.instance, itemString, price, cell);
     }
 
     public void useItem(int id, SHOP_TYPE type)

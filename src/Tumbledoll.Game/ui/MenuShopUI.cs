@@ -32,6 +32,8 @@ public sealed class MenuShopUI : Component
     public UiSprite[] buttonSprites = Array.Empty<UiSprite>();
     public Color selectColor = new(255, 255, 255, 255);
     public UiSprite? sprConfirmItem;
+    /// <summary>The item's own picture in the unlock dialog.</summary>
+    public FigureView? figConfirmItem;
 
     public const float TabHeight = 82f;
     public const float SelectedTabHeight = 100f;
@@ -149,22 +151,7 @@ public sealed class MenuShopUI : Component
         iString = itemString;
         iPrice = price;
         iProccessing = cell;
-        if (lbConfirm != null) lbConfirm.text = (gameFlowData ?? GameFlowData.instance)?.LanguageText("doyouwant") ?? "";
-        if (lbNameItemConfirm != null) lbNameItemConfirm.text = cell.labelName?.text ?? "";
-        if (sprConfirmItem != null && cell.sprItem != null)
-        {
-            sprConfirmItem.spriteName = cell.sprItem.spriteName;
-            sprConfirmItem.SetNativeSize();
-            // The item's own picture as well, when its cell draws one.
-            var cellFigure = cell.sprItem.SceneObject.GetComponentInChildren<FigureView>();
-            var dialogFigure = sprConfirmItem.SceneObject.GetComponentInChildren<FigureView>(includeInactive: true);
-            if (dialogFigure != null)
-            {
-                dialogFigure.figure = cellFigure?.figure;
-                dialogFigure.tintOf = cellFigure?.tintOf;
-                sprConfirmItem.color = cellFigure?.figure != null ? Color.Clear : Color.White;
-            }
-        }
+        UnlockDialog.Show(cell, gameFlowData ?? GameFlowData.instance, lbConfirm, lbNameItemConfirm, sprConfirmItem, figConfirmItem);
     }
 
     public void hideUnlockDiaglog()
@@ -182,9 +169,7 @@ public sealed class MenuShopUI : Component
 
     public void unlockItem(string itemString, int price, ShopItemMenu cell)
     {
-        var p = playerPersistentData ?? PlayerPersistentData.instance;
-        if (p == null || !p.Buy(itemString, price)) return;
-        cell.unlock();
+        UnlockDialog.Buy(playerPersistentData ?? PlayerPersistentData.instance, itemString, price, cell);
     }
 
     public void hide()
