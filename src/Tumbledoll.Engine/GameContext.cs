@@ -28,6 +28,10 @@ public sealed class GameContext
     private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly List<Component> startBuffer = new();
+    // Switched-off copies (pooled effects, hidden widgets) wait in the start queue for as long as
+    // they stay off. Only a fresh entry can make one startable: switching on, enabling and waking
+    // all queue their component again, so without one the queue is not walked.
+    private bool startsQueued;
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private static readonly Dictionary<Type, (bool step, bool update, bool late)> Overrides = new();
@@ -171,7 +175,8 @@ public sealed class GameContext
 
     private void RunStarts()
     {
-        if (startQueue.Count == 0) return;
+        if (startQueue.Count == 0 || !startsQueued) return;
+        startsQueued = false;
         startBuffer.Clear();
         startBuffer.AddRange(startQueue);
         startQueue.Clear();
@@ -386,7 +391,13 @@ public sealed class GameContext
         c.OnCreate();
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
         if (c.Enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); }
+        QueueStart(c);
+    }
+
+    private void QueueStart(Component c)
+    {
         startQueue.Add(c);
+        startsQueued = true;
     }
 
     private void Register(Component c)
@@ -442,7 +453,7 @@ public sealed class GameContext
                 {
                     if (!c.created) { Awaken(c); continue; }
                     if (c.Enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); }
-                    if (!c.started) startQueue.Add(c);
+                    if (!c.started) QueueStart(c);
                 }
                 else if (c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
             }
@@ -463,7 +474,7 @@ public sealed class GameContext
     internal void OnComponentEnabledChanged(Component c, bool enabled)
     {
         if (!c.created) { if (enabled) Awaken(c); return; }
-        if (enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); if (!c.started) startQueue.Add(c); }
+        if (enabled && !c.enabledCalled) { c.enabledCalled = true; c.OnEnabled(); if (!c.started) QueueStart(c); }
         else if (!enabled && c.enabledCalled) { c.enabledCalled = false; c.OnDisabled(); }
     }
 }

@@ -87,6 +87,52 @@ public class LifecycleTests
         Assert.Equal(new[] { ":disabled" }, r.log);
     }
 
+    [Theory]
+    [InlineData("self")]
+    [InlineData("parent")]
+    [InlineData("enabled")]
+    [InlineData("moved")]
+    public void A_component_switched_off_before_its_start_starts_once_switched_on_in_its_first_place(string how)
+    {
+        var (ctx, scene) = NewGame();
+        var log = new List<string>();
+        var off = scene.Create("off");
+        off.SetActive(false);
+        var items = new List<(SceneObject parent, SceneObject obj, Recorder r)>();
+        foreach (var label in new[] { "a", "b" })
+        {
+            var parent = scene.Create(label + "-parent");
+            var obj = new SceneObject(label);
+            var r = obj.AddComponent<Recorder>();
+            r.label = label;
+            r.log = log;
+            obj.SetParent(parent);
+            items.Add((parent, obj, r));
+        }
+        foreach (var (parent, obj, r) in items) Switch(how, parent, obj, r, off, on: false);
+        ctx.Run(3);
+        Assert.DoesNotContain(log, e => e.EndsWith(":start"));
+
+        // Switched on in the reverse order: each starts where it was first queued.
+        for (int i = items.Count - 1; i >= 0; i--) Switch(how, items[i].parent, items[i].obj, items[i].r, off, on: true);
+        ctx.Tick();
+        Assert.Equal(new[] { "a:start", "b:start" }, log.Where(e => e.EndsWith(":start")));
+        Assert.Equal(new[] { "a:step", "b:step" }, log.Where(e => e.EndsWith(":step")));
+        ctx.Tick();
+        Assert.Equal(2, log.Count(e => e.EndsWith(":start")));
+    }
+
+    private static void Switch(string how, SceneObject parent, SceneObject obj, Component c, SceneObject offParent, bool on)
+    {
+        switch (how)
+        {
+            case "self": obj.SetActive(on); break;
+            case "parent": parent.SetActive(on); break;
+            case "enabled": c.Enabled = on; break;
+            default: obj.SetParent(on ? parent : offParent); break;
+        }
+    }
+
     [Fact]
     public void Physics_steps_follow_scaled_time_and_stop_at_time_scale_zero()
     {
