@@ -212,7 +212,7 @@ public sealed class GameContext
     public SceneObject Instantiate(SceneObject template, Vector2 position, float rotation = 0f, SceneObject? parent = null)
     {
         using var scope = Enter();
-        var copy = TemplateCloner.Clone(template);
+        var copy = TakeReadyCopy(template) ?? TemplateCloner.Clone(template);
         copy.SetActive(template.ActiveSelf);
         float z = template.Transform.LocalPosition.Z;
         if (parent != null) copy.SetParent(parent, keepWorldPose: false);
@@ -226,6 +226,32 @@ public sealed class GameContext
         return copy;
     }
 
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> readyCopies = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Copies a template ahead of need, outside the physics steps where a hazard's first shots
+    /// are made: the next <see cref="Instantiate(SceneObject, Vector2, float, SceneObject?)"/>
+    /// calls of that template hand them out as they are. A copy is a plain, unplaced tree that
+    /// nothing sees until then, so it is the same as one made at that moment, as long as the
+    /// template is a template (in no scene) that nothing changes meanwhile.
+    /// </summary>
+    public void PrepareCopies(SceneObject template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.Live || template.IsDestroyed) return;
+        if (!readyCopies.TryGetValue(template, out var ready)) readyCopies[template] = ready = new Stack<SceneObject>();
+        while (ready.Count < count) ready.Push(TemplateCloner.Clone(template));
+    }
+
+    /// <summary>Copies of the template made ahead and not yet handed out.</summary>
+    public int ReadyCopies(SceneObject template) => readyCopies.TryGetValue(template, out var ready) ? ready.Count : 0;
+
+    private SceneObject? TakeReadyCopy(SceneObject template)
+        => readyCopies.Count > 0 && !template.Live && readyCopies.TryGetValue(template, out var ready) && ready.Count > 0 ? ready.Pop() : null;
+
+    /// <summary>A new scene's templates are its own: copies made ahead of the last one's go.</summary>
+    internal void ForgetReadyCopies() => readyCopies.Clear();
+
     /// <summary>Copies a template keeping its own stored position and rotation.</summary>
     public SceneObject Instantiate(SceneObject template)
     {
@@ -237,13 +263,19 @@ public sealed class GameContext
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var o in obj.SelfAndDescendants())
-        {
-            o.IsDestroyed = true;
-            foreach (var c in o.Components) c.EngineSetActive(false);
-        }
+        MarkDestroyed(obj);
         if (!obj.Live) { Remove(obj); return; }
         destroyQueue.Add(obj);
+    }
+
+    // A meteor or an arrow goes inside a physics step: the walk allocates nothing.
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) components[i].EngineSetActive(false);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     public void Destroy(Component component)

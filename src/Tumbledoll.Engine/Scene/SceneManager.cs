@@ -90,6 +90,7 @@ public sealed class SceneManager
             loaded.Remove(s);
         }
         context.FlushDestroyed();
+        context.ForgetReadyCopies();
         loaded.Add(op.Scene);
         Active = op.Scene;
         op.Scene.IsLoaded = true;

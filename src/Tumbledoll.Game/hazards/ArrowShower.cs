@@ -25,6 +25,14 @@ public sealed class ArrowShower : Component, IResettableHazard
 
     public int ResetOrder => 2;
 
+    /// <summary>The first volley is loosed inside the physics step a doll part enters in: its arrows are copied while armed.</summary>
+    private void ReadyFirstVolley()
+    {
+        if (arrowPrefab != null && canAttack && arrowCount > 0) Context.PrepareCopies(arrowPrefab, 2);
+    }
+
+    protected override void OnStart() => ReadyFirstVolley();
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() == null) return;
@@ -62,6 +70,7 @@ public sealed class ArrowShower : Component, IResettableHazard
     {
         canAttack = true;
         Watch(true);
+        ReadyFirstVolley();
     }
 
     public void ResetForNewGame()

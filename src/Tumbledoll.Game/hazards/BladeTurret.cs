@@ -14,6 +14,7 @@ public sealed class BladeTurret : Turret, IResettableHazard
     {
         canAttack = true;
         Watch(true);
+        ReadyFirstShot();
     }
 
     public void ResetForNewGame()

@@ -24,7 +24,11 @@ public class Explosive : Component, ICharge
     [RuntimeState] public AudioSource? explodeAudio;
     public string explosionClip = "Explosion";
 
-    [RuntimeState] private readonly List<Collider> blast = new();
+    /// <summary>
+    /// What a blast reaches, shared by every charge of the thread: meteors come new every second
+    /// and go off inside physics steps, and each would grow a list of its own.
+    /// </summary>
+    [ThreadStatic] private static List<Collider>? sharedBlast;
     [RuntimeState] private bool blown;
 
     protected override void OnStart()
@@ -50,6 +54,23 @@ public class Explosive : Component, ICharge
         if (blown || IsDestroyed) return;
         blown = true;
         var at = Transform.Position2;
+        var blast = sharedBlast ?? new List<Collider>();
+        sharedBlast = null;
+        try { PushAll(at, blast); }
+        finally
+        {
+            blast.Clear();
+            sharedBlast = blast;
+        }
+        Context.Live<IParticleEffects>()?.showExplodeParticle(at);
+        Context.Live<ICameraShake>()?.Shake(shakeDuration, ShakeStrength);
+        if (!Context.IsMuted() && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
+        Context.Destroy(SceneObject);
+    }
+
+    /// <summary>Kicks every body in the radius away from the centre; a doll as one, from its hip.</summary>
+    private void PushAll(Vector2 at, List<Collider> blast)
+    {
         Context.Physics.OverlapCircle(at, blowRadius, blast);
         bool dollPushed = false;
         foreach (var c in blast)
@@ -71,10 +92,6 @@ public class Explosive : Component, ICharge
                 Context.Log.Write(parentBody.SceneObject.Name);
             }
         }
-        Context.Live<IParticleEffects>()?.showExplodeParticle(at);
-        Context.Live<ICameraShake>()?.Shake(shakeDuration, ShakeStrength);
-        if (!Context.IsMuted() && explodeAudio != null) explodeAudio.PlayOneShot(Context.GetClips().Get(explosionClip));
-        Context.Destroy(SceneObject);
     }
 
     private void Push(Rigidbody body, Vector2 direction)

@@ -22,6 +22,14 @@ public abstract class Turret : Prop
 
     [RuntimeState] public int fired;
 
+    protected override void OnStart() => ReadyFirstShot();
+
+    /// <summary>The first shot leaves inside the physics step a doll part enters in: it is copied while armed.</summary>
+    protected void ReadyFirstShot()
+    {
+        if (arrowPrefab != null && canAttack && arrowCount > 0) Context.PrepareCopies(arrowPrefab, 1);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() is not { } part) return;

@@ -182,12 +182,63 @@ public sealed class IngameCamera : Component, ICameraShake
     }
 
     /// <summary>Shakes for <paramref name="duration"/> game seconds; the latest shake sets the strength, the first to end stops it.</summary>
-    public void Shake(float duration, float strength) => StartRoutine(ShakeRoutine(duration, strength));
-
-    private IEnumerator ShakeRoutine(float duration, float strength)
+    public void Shake(float duration, float strength)
     {
-        _shakeStrength = strength;
-        yield return new WaitSeconds(duration);
-        _shakeStrength = 0f;
+        // Meteors blow up inside physics steps, several a second: each shake is its own routine
+        // as before, but the routines, their handles and waits are kept and rewound.
+        ShakeRoutine? free = null;
+        for (int i = 0; i < shakes.Count; i++)
+            if (shakes[i].Handle is not { IsRunning: true }) { free = shakes[i]; break; }
+        if (free == null) shakes.Add(free = new ShakeRoutine(this));
+        free.Handle = RestartRoutine(free.Handle, free.Rewind(WaitFor(duration), strength));
+    }
+
+    [RuntimeState] private readonly List<ShakeRoutine> shakes = new();
+    [RuntimeState] private Dictionary<float, WaitSeconds>? shakeWaits;
+
+    private WaitSeconds WaitFor(float duration)
+    {
+        shakeWaits ??= new Dictionary<float, WaitSeconds>();
+        if (!shakeWaits.TryGetValue(duration, out var w)) shakeWaits[duration] = w = new WaitSeconds(duration);
+        return w;
+    }
+
+    /// <summary>Sets the strength, waits the shake's length, then stops the shaking.</summary>
+    private sealed class ShakeRoutine(IngameCamera owner) : IEnumerator
+    {
+        private WaitSeconds? wait;
+        private float strength;
+        private int step;
+
+        public RoutineHandle? Handle;
+        public object? Current { get; private set; }
+
+        public ShakeRoutine Rewind(WaitSeconds w, float s)
+        {
+            wait = w;
+            strength = s;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    owner._shakeStrength = strength;
+                    Current = wait;
+                    return true;
+                case 1:
+                    owner._shakeStrength = 0f;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind(wait!, strength);
     }
 }

@@ -154,8 +154,11 @@ public class LifecycleTests
         Assert.Equal(1.5, ctx.Time.Time, 3);
     }
 
-    [Fact]
-    public void Template_copies_are_independent_and_run_their_own_creation_handlers()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)] // one copy made ahead, the second at once
+    [InlineData(3)] // both made ahead, one left over
+    public void Template_copies_are_independent_and_run_their_own_creation_handlers(int madeAhead)
     {
         var (ctx, scene) = NewGame();
         var template = new SceneObject("doll");
@@ -168,9 +171,12 @@ public class LifecycleTests
         link.target = arm;
         link.numbers.Add(1);
         link.data = new Tuning { strength = 3 };
+        ctx.PrepareCopies(template, madeAhead);
+        Assert.Empty(rec.log); // copies made ahead are dormant until handed out
 
         var a = ctx.Instantiate(template, new Vector2(10, 0));
         var b = ctx.Instantiate(template, new Vector2(-10, 0));
+        Assert.Equal(Math.Max(0, madeAhead - 2), ctx.ReadyCopies(template));
         Assert.Empty(rec.log); // the template itself stays dormant
         var ra = a.GetComponent<Recorder>()!;
         Assert.Equal(new[] { "t:create", "t:enabled" }, ra.log);
@@ -187,6 +193,25 @@ public class LifecycleTests
         Assert.Equal(new[] { 1 }, link.numbers);
         Assert.Equal(new Vector3(11, 0, 0), la.target!.Transform.Position);
         Assert.NotSame(link.runtimeOnly, la.runtimeOnly); // run-time state starts fresh
+    }
+
+    [Fact]
+    public void Copies_are_made_ahead_only_of_templates_and_only_for_the_scene_they_were_made_in()
+    {
+        var (ctx, scene) = NewGame();
+        var live = new SceneObject("live");
+        scene.Add(live);
+        ctx.PrepareCopies(live, 2);
+        Assert.Equal(0, ctx.ReadyCopies(live)); // a placed object changes as it plays
+
+        var template = new SceneObject("arrow");
+        template.AddComponent<Recorder>();
+        ctx.PrepareCopies(template, 2);
+        ctx.PrepareCopies(template, 1); // never fewer than asked before
+        Assert.Equal(2, ctx.ReadyCopies(template));
+        ctx.Scenes.Register("next", _ => { });
+        ctx.Scenes.Load("next");
+        Assert.Equal(0, ctx.ReadyCopies(template));
     }
 
     [TemplateData]

@@ -108,6 +108,20 @@ public class IngameCameraTests
         Assert.Equal(0f, ic._shakeStrength);
         stage.Run(1.5f); // the second shake's end sets nothing new
         Assert.Equal(0f, ic._shakeStrength);
+
+        // Shakes after those have ended each keep their own strength and length.
+        ic.Shake(0.5f, 1f);
+        ic.Shake(1f, 1.5f);
+        Assert.Equal(1.5f, ic._shakeStrength);
+        stage.Run(0.45f);
+        Assert.Equal(1.5f, ic._shakeStrength);
+        stage.Run(0.1f);
+        Assert.Equal(0f, ic._shakeStrength);
+        ic.Shake(0.2f, 0.7f);
+        stage.Run(0.15f);
+        Assert.Equal(0.7f, ic._shakeStrength);
+        stage.Run(0.1f);
+        Assert.Equal(0f, ic._shakeStrength);
     }
 
     [Theory]
