@@ -78,7 +78,11 @@ public sealed class AudioSource : Component
         var d = Device();
         if (clip == null || d == null) return;
         shots ??= new();
-        shots.RemoveAll(s => !d.IsPlaying(s.id));
+        // Saws and hits play one-shots inside physics steps: the ended ones go without a closure.
+        int kept = 0;
+        for (int i = 0; i < shots.Count; i++)
+            if (d.IsPlaying(shots[i].id)) shots[kept++] = shots[i];
+        shots.RemoveRange(kept, shots.Count - kept);
         shots.Add((d.Play(clip, EffectiveVolume(volume), pitch, loop: false), volume));
         Remember();
     }

@@ -18,6 +18,14 @@ public sealed class NullAudioDevice : IAudioDevice
     private readonly Stack<NullVoice> spare = new();
     private int nextId = 1;
 
+    // A run's first hits come inside physics steps too: a history's worth of voices is made now.
+    public NullAudioDevice()
+    {
+        for (int i = 0; i < HistoryLength; i++) spare.Push(new NullVoice(0, Unused, loop: false) { IsPlaying = false });
+    }
+
+    private static readonly AudioClip Unused = AudioClip.Adopt("unused", Array.Empty<float>(), 1, loopable: false);
+
     public bool IsAvailable => false;
     public bool Muted { get; set; }
 

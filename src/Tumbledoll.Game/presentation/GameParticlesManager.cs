@@ -63,6 +63,12 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Most copies kept of one template; more go away when their life is over.</summary>
     public const int MaxPooled = 256;
 
+    /// <summary>Spare copies a pool that was drawn on gets back after the tick, ready for the next tick's hits.</summary>
+    public const int Reserve = 32;
+
+    /// <summary>Templates whose pools fell below the reserve this tick.</summary>
+    [RuntimeState] private readonly List<SceneObject> drawn = new();
+
     protected override void OnCreate()
     {
         if (!RegisterSingleton<GameParticlesManager>()) return;
@@ -156,6 +162,7 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     private SceneObject Take(SceneObject template, Vector2 position, float rotation)
     {
         var pool = PoolOf(template);
+        if (pool.Count <= Reserve && !drawn.Contains(template)) drawn.Add(template);
         while (pool.Count > 0)
             {
                 var copy = pool.Pop();
@@ -199,6 +206,17 @@ public sealed class GameParticlesManager : Component, IParticleEffects
 
     // After the tick's updates, where a routine's wait for the same game time would have ended.
     protected override void OnLateUpdate()
+    {
+        RetireEnded();
+        // Copies are made here, after the steps, rather than at a hit inside one: a saw keeps
+        // hundreds of drops alive, and a shower of meteors more blasts than a pool starts with.
+        if (drawn.Count == 0) return;
+        for (int i = 0; i < drawn.Count; i++)
+            if (!drawn[i].IsDestroyed) Prewarm(drawn[i], Reserve - PoolOf(drawn[i]).Count);
+        drawn.Clear();
+    }
+
+    private void RetireEnded()
     {
         if (lives.Count == 0) return;
         double now = Context.Time.Time;
@@ -255,6 +273,7 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         // (a new doll's blood has the same recipe), the note of which object had which recipe goes.
         foreach (var template in recipes.Keys.ToArray())
             if (!IsOwnTemplate(template)) recipes.Remove(template);
+        drawn.Clear();
     }
 
     /// <summary>Whether an effect copy is on screen: live, switched on, not yet taken away.</summary>
