@@ -55,9 +55,13 @@ public sealed class InputState
     /// </summary>
     public object? TextCapture { get; set; }
 
+    /// <summary>Whether any event reached this tick (a move, a press, a size, a character...).</summary>
+    public bool AnyEventThisTick { get; private set; }
+
     /// <summary>Forgets the last tick's edges and wheel; held keys stay held.</summary>
     internal void BeginTick()
     {
+        AnyEventThisTick = false;
         typed.Clear();
         Array.Clear(keysPressed);
         Array.Clear(keysReleased);
@@ -69,6 +73,7 @@ public sealed class InputState
 
     internal void Apply(InputEvent e)
     {
+        AnyEventThisTick = true;
         switch (e.Kind)
         {
             case InputKind.Key: Set(keysDown, keysPressed, keysReleased, e.Code, e.Down); break;

@@ -35,12 +35,24 @@ public sealed class Button : Component
     public event Action<Button>? Released;
 
     public bool IsPressed { get; private set; }
-    public bool IsHovered { get; internal set; }
+    /// <summary>Under the pointer (as of the canvas's latest layout).</summary>
+    public bool IsHovered
+    {
+        get
+        {
+            if (IsAttached && SceneObject.Live) SceneObject.GetComponentInParent<UiCanvas>()?.EnsureLaidOut();
+            return HoveredNow;
+        }
+        internal set => HoveredNow = value;
+    }
+
+    /// <summary>The hover as it stands, without catching it up: what the layout itself reads.</summary>
+    internal bool HoveredNow { get; private set; }
     public bool IsFocused { get; internal set; }
 
     public ButtonLook Look => !interactable ? ButtonLook.Disabled
         : IsPressed ? ButtonLook.Pressed
-        : IsHovered || IsFocused ? ButtonLook.Hover
+        : HoveredNow || IsFocused ? ButtonLook.Hover
         : ButtonLook.Normal;
 
     public Color LookColor => Look switch

@@ -47,10 +47,16 @@ public sealed class UiCanvas : Component
     private Vector2 offset;
     private int screenWidth = Screen.ReferenceWidth, screenHeight = Screen.ReferenceHeight;
     /// <summary>
-    /// Set by a tick without input (a headless run): nobody points or presses, so the layout waits
-    /// until something reads it. A drawn frame lays out on its own.
+    /// Set by a tick in which the input cannot act on the canvas (no input at all, as in a headless
+    /// run, or no event, nothing held and no focus): the layout waits until something reads it.
+    /// A drawn frame lays out on its own.
     /// </summary>
     [RuntimeState] private bool layoutStale;
+    /// <summary>
+    /// The pointer's hover was not followed since such a tick. Hover only changes how a button
+    /// looks, so it is caught up at the next layout, before anything sees it.
+    /// </summary>
+    [RuntimeState] private bool hoverStale;
 
     public float Scale { get { EnsureLaidOut(); return scale; } private set => scale = value; }
     /// <summary>Screen pixel of the canvas origin.</summary>
@@ -63,7 +69,10 @@ public sealed class UiCanvas : Component
     /// <summary>Lays out now a layout a tick without input put off.</summary>
     internal void EnsureLaidOut()
     {
-        if (layoutStale) Layout(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        if (!layoutStale) return;
+        var input = SceneObject.Context?.GetService<InputState>();
+        if (input == null) Layout(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        else Layout(input.ScreenWidth, input.ScreenHeight);
     }
 
     /// <summary>The whole window in canvas units.</summary>
@@ -102,6 +111,14 @@ public sealed class UiCanvas : Component
 
     /// <summary>Fits the canvas to a window and places every visible widget.</summary>
     public void Layout(int screenWidth, int screenHeight)
+    {
+        LayOut(screenWidth, screenHeight);
+        // A held or hovered button is drawn a little smaller or larger: lay out again when the
+        // hover caught up here moved to another button.
+        if (hoverStale && CatchUpHover()) LayOut(screenWidth, screenHeight);
+    }
+
+    private void LayOut(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) throw new ArgumentOutOfRangeException(nameof(screenWidth), $"Screen size {screenWidth}×{screenHeight} must be positive.");
         if (referenceWidth <= 0 || referenceHeight <= 0) throw new InvalidOperationException($"Canvas '{SceneObject.Name}' has reference size {referenceWidth}×{referenceHeight}; both must be positive.");
@@ -161,7 +178,7 @@ public sealed class UiCanvas : Component
         // the release still lands on it and the hover does not flicker at its edge.
         float press = button is not { interactable: true } ? 1f
             : button.IsPressed ? button.pressedScale
-            : button.IsHovered ? button.hoverScale
+            : button.HoveredNow ? button.hoverScale
             : 1f;
         var m = Matrix3x2.CreateScale(t.LocalScale * press) * local * parent;
         var hit = Matrix3x2.CreateScale(t.LocalScale) * local * parentHit;
@@ -206,6 +223,13 @@ public sealed class UiCanvas : Component
     {
         var input = Context.GetService<InputState>();
         if (input == null) { layoutStale = true; return; }
+        if (CannotAct(input))
+        {
+            layoutStale = true;
+            hoverStale = true;
+            return;
+        }
+        hoverStale = false;
         Layout(input.ScreenWidth, input.ScreenHeight);
         var modal = TopModal();
         var above = CanvasesAbove();
@@ -220,6 +244,38 @@ public sealed class UiCanvas : Component
         // The pad drives the topmost canvas that has something to press.
         if (!padAbove) PadInput(input, modal);
         else Focused = null;
+    }
+
+    /// <summary>
+    /// Nothing reached this tick and nothing is held, dragged or focused: no press, release,
+    /// drag, scroll or focus move can happen, and only the hover could change.
+    /// </summary>
+    private bool CannotAct(InputState input)
+        => !input.AnyEventThisTick && !input.MouseDown && mousePressed == null && padPressed == null && dragView == null && focused == null;
+
+    /// <summary>The hover as <see cref="PointerInput"/> follows it; true when it moved to another button.</summary>
+    private bool CatchUpHover()
+    {
+        hoverStale = false;
+        var input = Context.GetService<InputState>();
+        if (input == null) return false;
+        var above = CanvasesAbove();
+        bool covered = false;
+        for (int i = 0; i < above.Count; i++) covered |= above[i].TakesPointer(input.MousePosition);
+        var over = covered ? null : ButtonAt(ScreenToCanvas(input.MousePosition));
+        bool moved = hovered != over;
+        SetHovered(over);
+        return moved;
+    }
+
+    private void SetHovered(Button? over)
+    {
+        if (hovered != over)
+        {
+            if (hovered != null) hovered.IsHovered = false;
+            hovered = over;
+        }
+        if (hovered != null) hovered.IsHovered = true;
     }
 
     /// <summary>The active canvases of a game in drawing order (rising <see cref="sortOrder"/>).</summary>
@@ -310,13 +366,7 @@ public sealed class UiCanvas : Component
     {
         var p = ScreenToCanvas(input.MousePosition);
         var over = covered ? null : ButtonAt(p);
-
-        if (hovered != over)
-        {
-            if (hovered != null) hovered.IsHovered = false;
-            hovered = over;
-        }
-        if (hovered != null) hovered.IsHovered = true;
+        SetHovered(over);
 
         if (input.MousePressed)
         {

@@ -84,6 +84,36 @@ public class ButtonTests
         Assert.Equal(rest.Width, sprite.LocalRect.Transformed(sprite.Placement!.Matrix).Width, 2);
     }
 
+    // Ticks with no event, nothing held and no focus put the layout off until it is read; what is
+    // read must still show every change, and the hover must follow a button that moves under or
+    // away from a pointer standing still.
+    [Theory]
+    [InlineData(640f, 360f, true)]
+    [InlineData(1000f, 500f, false)]
+    [InlineData(660f, 380f, true)]
+    public void A_layout_put_off_by_quiet_ticks_shows_the_changes_when_read(float x, float y, bool under)
+    {
+        var (ui, button, log) = OneButton();
+        var sprite = button.SceneObject.GetComponent<Widget>()!;
+        ui.Mouse(new Vector2(640, 360), down: false);
+        ui.Frame();
+        var rest = sprite.Placement!.Bounds;
+        Assert.True(button.IsHovered);
+        button.Transform.LocalPosition = new Vector3(200, 150, 0);
+        ui.Frame();
+        ui.Frame();
+        Assert.False(button.IsHovered);
+        Assert.Equal(new Vector2(200, 150), sprite.Placement!.Bounds.Center);
+
+        button.Transform.LocalPosition = new Vector3(x, y, 0);
+        ui.Frame();
+        Assert.Equal(new Vector2(x, y), sprite.Placement!.Bounds.Center);
+        Assert.Equal(under, button.IsHovered);
+        var drawn = sprite.LocalRect.Transformed(sprite.Placement!.Matrix);
+        Assert.Equal(rest.Width * (under ? button.hoverScale : 1f), drawn.Width, 2);
+        Assert.Empty(log);
+    }
+
     [Fact]
     public void Release_away_from_the_button_releases_without_a_click()
     {
