@@ -42,7 +42,8 @@ public class RunTests
         using var _ = f.Enter();
         var gc = f.Controller;
         var doll = gc.currentDoll!;
-        doll.Transform.Position2 += new Vector2(0, 30);
+        // Below the rock that overhangs the launch, with room for three half-seconds of fall.
+        doll.Transform.Position2 += new Vector2(0, 16);
         f.Context.Tick();
         gc.startSimulate(0f);
 

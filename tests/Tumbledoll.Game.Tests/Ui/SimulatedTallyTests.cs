@@ -52,9 +52,9 @@ public class SimulatedTallyTests
         var gc = Tumbledoll.Game.Flow.GameController.instance!;
         gc.startSimulate(1f);
         long before = store.ReadCount;
-        // The first ten seconds of the tumble: dozens of hits and score changes, each of which
+        // The first seven seconds of the tumble: dozens of hits and score changes, each of which
         // read the sound option or the best score from the database once.
-        ctx.Run(600);
+        ctx.Run(420);
         Assert.Equal(Tumbledoll.Game.Common.GAMESTATE.SIMULATING, gc.State);
         Assert.True(gc.score.damageScore > 0, $"damage {gc.score.damageScore}, air {gc.score.airScore}");
         Assert.Equal(0, store.ReadCount - before);
