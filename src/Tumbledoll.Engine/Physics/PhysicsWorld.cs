@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using Tumbledoll.Engine.Scene;
@@ -61,11 +62,20 @@ public sealed class PhysicsWorld
     private readonly QueryReportFixtureDelegate overlapCallback;
     private readonly RayCastReportFixtureDelegate rayFirstCallback;
     private readonly RayCastReportFixtureDelegate rayAllCallback;
+    // Fixed shapes for the ray casts of fast bodies: the long ones (a level's floor spans hundreds
+    // of metres) are tested on every cast; the short ones are sorted by their left edge, so a cast
+    // looks only at those within the widest short one of its span.
     private readonly List<FixedShape> fixedShapes = new();
+    private readonly List<FixedShape> longFixedShapes = new();
+    private readonly List<FixedShape> gatheredFixed = new();
     private int colliderVersion, fixedVersion = -1;
     private float fixedWidest;
 
-    private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child, AABB Box);
+    /// <summary>Width above which a fixed shape is tested by every fixed-shape ray cast.</summary>
+    internal const float LongFixedShape = 8f;
+
+    /// <summary>A fixed shape; <c>Order</c> is its place among all of them by left edge, which settles equal hits.</summary>
+    private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child, AABB Box, int Order);
     private List<Collider>? overlapResults;
     private List<RaycastHit>? rayResults;
     private Vector2 queryCenter, rayOrigin;
@@ -577,22 +587,23 @@ public sealed class PhysicsWorld
         var lo = new AVector2(MathF.Min(p1.X, end.X), MathF.Min(p1.Y, end.Y));
         var hi = new AVector2(MathF.Max(p1.X, end.X), MathF.Max(p1.Y, end.Y));
         rayFound = false;
-        var list = fixedShapes;
-        // Fixed shapes never move once built: sorted by their left edge, only those that can
-        // reach the ray's span on x are looked at.
-        int lowIndex = FirstFixedFrom(lo.X - fixedWidest);
-        for (int i = lowIndex; i < list.Count; i++)
+        int bestOrder = int.MaxValue;
+        var longOnes = CollectionsMarshal.AsSpan(longFixedShapes);
+        for (int i = 0; i < longOnes.Length; i++)
         {
-            var s = list[i];
-            var box = s.Box;
-            if (box.LowerBound.X > hi.X) break;
-            if (box.UpperBound.X < lo.X || box.LowerBound.Y > hi.Y || box.UpperBound.Y < lo.Y) continue;
-            var c = s.Collider;
-            if (!Accepts(c, layerMask, false) || !s.Fixture.RayCast(out var output, ref input, s.Child)) continue;
-            if (rayFound && output.Fraction >= rayBest.Fraction) continue;
-            var point = p1 + (end - p1) * output.Fraction;
-            rayBest = new RaycastHit(c, point.ToEngine(), output.Normal.ToEngine(), output.Fraction * rayLength, output.Fraction);
-            rayFound = true;
+            ref readonly var s = ref longOnes[i];
+            if (s.Box.UpperBound.X < lo.X || s.Box.LowerBound.X > hi.X || s.Box.LowerBound.Y > hi.Y || s.Box.UpperBound.Y < lo.Y) continue;
+            TestFixed(in s, ref input, layerMask, ref bestOrder);
+        }
+        // Fixed shapes never move once built: of the short ones, sorted by their left edge, only
+        // those that can reach the ray's span on x are looked at.
+        var list = CollectionsMarshal.AsSpan(fixedShapes);
+        for (int i = FirstFixedFrom(lo.X - fixedWidest); i < list.Length; i++)
+        {
+            ref readonly var s = ref list[i];
+            if (s.Box.LowerBound.X > hi.X) break;
+            if (s.Box.UpperBound.X < lo.X || s.Box.LowerBound.Y > hi.Y || s.Box.UpperBound.Y < lo.Y) continue;
+            TestFixed(in s, ref input, layerMask, ref bestOrder);
         }
         if (!rayFound) return false;
         hit = rayBest;
@@ -600,7 +611,20 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>The first fixed shape whose left edge is at or right of <paramref name="x"/>.</summary>
+    private void TestFixed(in FixedShape s, ref RayCastInput input, int layerMask, ref int bestOrder)
+    {
+        var c = s.Collider;
+        if (!Accepts(c, layerMask, false) || !s.Fixture.RayCast(out var output, ref input, s.Child)) return;
+        // The nearest hit wins; of equally near ones, the shape first by left edge.
+        if (rayFound && (output.Fraction > rayBest.Fraction || (output.Fraction == rayBest.Fraction && s.Order > bestOrder))) return;
+        var p1 = input.Point1;
+        var point = p1 + (input.Point2 - p1) * output.Fraction;
+        rayBest = new RaycastHit(c, point.ToEngine(), output.Normal.ToEngine(), output.Fraction * rayLength, output.Fraction);
+        bestOrder = s.Order;
+        rayFound = true;
+    }
+
+    /// <summary>The first short fixed shape whose left edge is at or right of <paramref name="x"/>.</summary>
     private int FirstFixedFrom(float x)
     {
         int lo = 0, hi = fixedShapes.Count;
@@ -615,8 +639,8 @@ public sealed class PhysicsWorld
 
     private void GatherFixed()
     {
-        fixedShapes.Clear();
-        fixedWidest = 0f;
+        var all = gatheredFixed;
+        all.Clear();
         foreach (var c in colliders)
         {
             if (c.rigidbody != null || c.isTrigger) continue;
@@ -624,11 +648,22 @@ public sealed class PhysicsWorld
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
                     f.GetAABB(out var box, child);
-                    fixedShapes.Add(new FixedShape(c, f, child, box));
-                    fixedWidest = MathF.Max(fixedWidest, box.UpperBound.X - box.LowerBound.X);
+                    all.Add(new FixedShape(c, f, child, box, 0));
                 }
         }
-        fixedShapes.Sort(static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X));
+        all.Sort(static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X));
+        fixedShapes.Clear();
+        longFixedShapes.Clear();
+        fixedWidest = 0f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i] with { Order = i };
+            float width = s.Box.UpperBound.X - s.Box.LowerBound.X;
+            if (width > LongFixedShape) { longFixedShapes.Add(s); continue; }
+            fixedShapes.Add(s);
+            fixedWidest = MathF.Max(fixedWidest, width);
+        }
+        all.Clear();
         fixedVersion = colliderVersion;
     }
 

@@ -101,6 +101,60 @@ public class QueryTests
         Assert.Equal("near", h.Collider.SceneObject.Name);
     }
 
+    // Two fixed boxes whose tops are level: a ray straight down hits both at once, and the one
+    // whose left edge comes first wins, whether it is the long one or the short one.
+    [Theory]
+    [InlineData(0f, 20f, 4f, 5f, 4.5f, "long")]
+    [InlineData(4f, 20f, 3f, 5f, 4.5f, "short")]
+    [InlineData(-30f, 30f, 10f, 11f, 20f, "long")]
+    [InlineData(-30f, 30f, 10f, 11f, 10.5f, "long")]
+    public void Of_two_fixed_shapes_hit_at_once_the_one_first_by_left_edge_wins(float longLeft, float longRight, float shortLeft, float shortRight, float x, string expected)
+    {
+        var s = new PhysicsScene();
+        FixedBox(s, "long", longLeft, longRight);
+        FixedBox(s, "short", shortLeft, shortRight);
+        Assert.True(s.Physics.RaycastFixed(new Vector2(x, 5f), -Vector2.UnitY, 10f, out var h));
+        Assert.Equal(expected, h.Collider.SceneObject.Name);
+        Assert.Equal(4f, h.Distance, 3);
+    }
+
+    [Fact]
+    public void A_fixed_shape_ray_finds_what_a_ray_through_the_whole_world_finds()
+    {
+        var s = new PhysicsScene();
+        var rnd = new Random(7);
+        FixedBox(s, "floor", -200f, 200f, -1f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            float x = rnd.NextSingle() * 120f - 60f, y = rnd.NextSingle() * 20f;
+            float w = i % 7 == 0 ? 10f + rnd.NextSingle() * 40f : 0.3f + rnd.NextSingle() * 3f;
+            FixedBox(s, "box" + i, x, x + w, y, y + 0.2f + rnd.NextSingle());
+        }
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector2(rnd.NextSingle() * 140f - 70f, rnd.NextSingle() * 25f);
+            float angle = rnd.NextSingle() * MathF.Tau, length = 0.2f + rnd.NextSingle() * 30f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            bool a = s.Physics.RaycastFixed(from, dir, length, out var fixedHit);
+            bool b = s.Physics.Raycast(from, dir, length, out var worldHit);
+            Assert.Equal(b, a);
+            if (!a) continue;
+            hits++;
+            Assert.Equal(worldHit.Distance, fixedHit.Distance, 3);
+            Assert.Equal(worldHit.Point.X, fixedHit.Point.X, 3);
+            Assert.Equal(worldHit.Point.Y, fixedHit.Point.Y, 3);
+        }
+        Assert.InRange(hits, 100, 390);
+    }
+
+    private static void FixedBox(PhysicsScene s, string name, float left, float right, float bottom = -1f, float top = 1f)
+    {
+        var o = s.Scene.Create(name);
+        o.Transform.Position2 = new Vector2((left + right) / 2f, (bottom + top) / 2f);
+        o.AddComponent<BoxCollider>().size = new Vector2(right - left, top - bottom);
+    }
+
     private static void Fixed(PhysicsScene s, string name, float x, int layer)
     {
         var o = s.Scene.Create(name);
