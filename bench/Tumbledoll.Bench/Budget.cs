@@ -134,17 +134,27 @@ internal static class Budget
             }
         Console.WriteLine($"{"warm (levels x seeds)",24} {"",7} {"",8} {best,5:F0}-{worst:F0}x {"≥300x",6}");
 
-        // The shipped command from the outside, as built (ReadyToRun in Release): the first run of a
-        // process (--cold), the run after simulate's throw-away one, and the whole process.
+        // The shipped command from the outside, as built (ReadyToRun in Release).
+        Console.WriteLine();
+        ExecutableRuns(level: 0, vehicle: -1, goal: 300);
+    }
+
+    /// <summary>
+    /// `tumbledoll simulate` as built, one process per run: the first run of a process (--cold),
+    /// the run after simulate's throw-away one, and the whole process.
+    /// </summary>
+    public static void ExecutableRuns(int level, int vehicle, double goal)
+    {
         var game = GamePath();
         if (game == null) { Console.WriteLine("tumbledoll simulate: not built (dotnet build -c Release src/Tumbledoll)"); return; }
-        Console.WriteLine();
-        Console.WriteLine("the game's executable: tumbledoll simulate --level 0 --power 1 --seed S --json");
+        string lv = level.ToString(CultureInfo.InvariantCulture), vh = vehicle.ToString(CultureInfo.InvariantCulture);
+        Console.WriteLine($"the game's executable: tumbledoll simulate --level {lv}{(vehicle >= 0 ? " --vehicle " + vh : "")} --power 1 --seed S --json");
         Console.WriteLine($"{"run",24} {"seed",5} {"game s",7} {"wall ms",8} {"game/wall",10} {"goal",6} {"process ms",11}");
+        string goalText = $"≥{goal:F0}x";
         foreach (var (label, extra) in new[] { ("--cold (first of process)", "--cold"), ("after its throw-away run", "") })
             for (int seed = 1; seed <= 3; seed++)
             {
-                var args = new List<string> { game, "simulate", "--level", "0", "--power", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--json" };
+                var args = new List<string> { game, "simulate", "--level", lv, "--vehicle", vh, "--power", "1", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--json" };
                 if (extra.Length > 0) args.Add(extra);
                 var sw = Stopwatch.StartNew();
                 var json = RunChild("dotnet", args.ToArray());
@@ -153,7 +163,7 @@ internal static class Budget
                 using var doc = System.Text.Json.JsonDocument.Parse(json.Trim().Split('\n')[^1]);
                 double gs = doc.RootElement.GetProperty("gameSeconds").GetDouble();
                 double ms = Math.Max(0.5, doc.RootElement.GetProperty("wallMs").GetDouble());
-                Console.WriteLine($"{label,24} {seed,5} {gs,7:F2} {ms,8:F0} {gs * 1000 / ms,9:F0}x {"≥300x",6} {sw.Elapsed.TotalMilliseconds,11:F0}");
+                Console.WriteLine($"{label,24} {seed,5} {gs,7:F2} {ms,8:F0} {gs * 1000 / ms,9:F0}x {goalText,6} {sw.Elapsed.TotalMilliseconds,11:F0}");
             }
     }
 

@@ -15,6 +15,7 @@ public static class Program
         ("physics: 10,000 headless frames of 50 ragdolls", HeadlessFrames),
         ("game: full runs of level 0 with doll 0 through the real scene", GameRuns.FullRuns),
         ("game: full runs of level 0 on the heaviest vehicle", GameRuns.HeaviestVehicleRuns),
+        ("game: full runs on the busiest level", GameRuns.BusiestLevelRuns),
         ("game: physics step vs World.Step, bytes per step of our layers, every level", Budget.StepVersusWorld),
         ("game: cold and warm headless runs", Budget.ColdAndWarm),
         ("ui: layout per frame", Budget.UiLayout),
