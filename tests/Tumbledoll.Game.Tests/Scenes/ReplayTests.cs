@@ -59,7 +59,7 @@ public class ReplayTests
         { Edit("\"2 move 1150 610\"", "\"40 move 1150 610\""), "tick order" },
         { Edit("\"endTick\": ", "\"endTick\": 1, \"x\": "), "after the run's end" },
         { Edit("\"seed\": 7,", ""), "seed is missing" },
-        { Edit("\"tornParts\": [", "\"tornParts\": [7, "), "tornParts[0]" },
+        { Edit("\"tornParts\": [", "\"tornParts\": [7], \"x\": ["), "tornParts[0]" },
     };
 
     private static string Edit(string from, string to)
