@@ -229,7 +229,19 @@ public sealed class GameController : Component, IRun
         showUIs(true);
         RunReport.ToMission(currentLevel, score, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
-        RunReport.ToAchievements(gFData, score, currentDoll, currentVehicle);
+        // The achievements write the profile: a run that ends inside a physics step (its time
+        // limit) has its counts taken now and written after the tick's updates.
+        if (Context.Time.InPhysicsStep) pendingAchievements = RunReport.AchievementsOf(score, currentDoll, currentVehicle);
+        else RunReport.ToAchievements(gFData, score, currentDoll, currentVehicle);
+    }
+
+    [RuntimeState] private RunReport.RunCounts? pendingAchievements;
+
+    protected override void OnLateUpdate()
+    {
+        if (pendingAchievements is not { } counts) return;
+        pendingAchievements = null;
+        RunReport.ToAchievements(gFData, counts);
     }
 
     public void pauseGame()

@@ -15,13 +15,27 @@ public static class RunReport
     /// <summary>Reports the run to every achievement kind it feeds, in the order of their ids.</summary>
     public static void ToAchievements(GameFlowData? data, Score score, Doll? doll, Vehicle? vehicle)
     {
-        if (data == null || doll == null) return;
-        data.UpdateAchievement(GameAchievement.CompletedRuns, 1);
-        data.UpdateAchievement(GameAchievement.ScorePoints, score.totalScore);
-        data.UpdateAchievement(GameAchievement.BrokenBones, doll.listBreakPart.Count);
-        data.UpdateAchievement(GameAchievement.LostLimbs, doll.listTearedPart.Count);
-        data.UpdateAchievement(GameAchievement.AirSeconds, Rounding.Nearest(doll.TotalAirTime));
-        data.UpdateAchievement(GameAchievement.Flips, Rounding.IntegerPart(doll.TotalFlipCount));
-        data.UpdateAchievement(GameAchievement.VehicleBreaks, vehicle?.totalBreaks ?? 0);
+        if (AchievementsOf(score, doll, vehicle) is { } counts) ToAchievements(data, counts);
     }
+
+    /// <summary>What a run counts toward the achievements, as it stands now; null without a doll.</summary>
+    public static RunCounts? AchievementsOf(Score score, Doll? doll, Vehicle? vehicle)
+        => doll == null ? null : new RunCounts(score.totalScore, doll.listBreakPart.Count, doll.listTearedPart.Count,
+            Rounding.Nearest(doll.TotalAirTime), Rounding.IntegerPart(doll.TotalFlipCount), vehicle?.totalBreaks ?? 0);
+
+    /// <summary>Reports counts taken earlier (a run that ended inside a physics step) to the achievements.</summary>
+    public static void ToAchievements(GameFlowData? data, in RunCounts counts)
+    {
+        if (data == null) return;
+        data.UpdateAchievement(GameAchievement.CompletedRuns, 1);
+        data.UpdateAchievement(GameAchievement.ScorePoints, counts.Score);
+        data.UpdateAchievement(GameAchievement.BrokenBones, counts.BrokenBones);
+        data.UpdateAchievement(GameAchievement.LostLimbs, counts.LostLimbs);
+        data.UpdateAchievement(GameAchievement.AirSeconds, counts.AirSeconds);
+        data.UpdateAchievement(GameAchievement.Flips, counts.Flips);
+        data.UpdateAchievement(GameAchievement.VehicleBreaks, counts.VehicleBreaks);
+    }
+
+    /// <summary>A finished run's counts for the achievements.</summary>
+    public readonly record struct RunCounts(int Score, int BrokenBones, int LostLimbs, int AirSeconds, int Flips, int VehicleBreaks);
 }

@@ -31,7 +31,7 @@ public sealed class ArrowShower : Component, IResettableHazard
         if (arrowPrefab != null && canAttack && arrowCount > 0) Context.PrepareCopies(arrowPrefab, 2);
     }
 
-    protected override void OnStart() => ReadyFirstVolley();
+    protected override void OnCreate() => ReadyFirstVolley();
 
     protected override void OnTriggerEnter(Collider other)
     {

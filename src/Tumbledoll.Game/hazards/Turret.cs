@@ -22,7 +22,7 @@ public abstract class Turret : Prop
 
     [RuntimeState] public int fired;
 
-    protected override void OnStart() => ReadyFirstShot();
+    protected override void OnCreate() => ReadyFirstShot();
 
     /// <summary>The first shot leaves inside the physics step a doll part enters in: it is copied while armed.</summary>
     protected void ReadyFirstShot()

@@ -1,3 +1,4 @@
+using Tumbledoll.Engine.Scene;
 using Tumbledoll.Game.Common;
 using Tumbledoll.Game.Flow;
 
@@ -55,8 +56,26 @@ public class GameControllerTests
         Assert.Equal("countdown", gc.endedBy);
     }
 
-    [Fact]
-    public void The_time_limit_during_a_countdown_ends_the_run_once()
+    /// <summary>Ends the run from inside the next physics step, as the doll does past the limit, and notes the reports by then.</summary>
+    private sealed class EndsInStep : Component
+    {
+        public GameController? gc;
+        public List<(int id, int amount)>? reports;
+        public int reportsByThen = -1;
+
+        protected override void OnPhysicsStep()
+        {
+            if (gc == null) return;
+            gc.endGame();
+            reportsByThen = reports!.Count;
+            gc = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // inside a step: the counts are taken then, the profile written after the tick
+    public void The_time_limit_during_a_countdown_ends_the_run_once(bool insideStep)
     {
         var f = new GameFixture();
         using var _ = f.Enter();
@@ -68,7 +87,16 @@ public class GameControllerTests
         gc.startSimulate(0f);
         gc.startCountEndGame();
         f.Run(1f);
-        gc.endGame(); // what the doll calls past the limit
+        if (insideStep)
+        {
+            var ender = f.Context.Scenes.Active!.Create("ender").AddComponent<EndsInStep>();
+            ender.gc = gc;
+            ender.reports = reports;
+            f.Context.Tick();
+            Assert.Equal(0, ender.reportsByThen);
+            Assert.Equal(7, reports.Count);
+        }
+        else gc.endGame(); // what the doll calls past the limit
         f.Run(5f);    // the stopped countdown must not end it again
 
         Assert.Equal(GAMESTATE.POSTGAME, gc.State);

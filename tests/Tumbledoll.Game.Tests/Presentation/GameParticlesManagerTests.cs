@@ -111,6 +111,23 @@ public class GameParticlesManagerTests
     }
 
     [Fact]
+    public void A_pool_drawn_dry_in_a_tick_is_topped_up_after_it_for_the_next_ticks_hits()
+    {
+        var stage = new Stage();
+        using var scope = stage.Enter();
+        var m = Manager(stage);
+        stage.Run(Stage.Frame);
+        for (int i = 0; i < GameParticlesManager.GearPool + 10; i++) m.showGearParticle(new Vector2(i, 0f));
+        stage.Run(Stage.Frame);
+
+        int objects = stage.Scene.Roots.Count;
+        for (int i = 0; i < GameParticlesManager.Reserve; i++) m.showGearParticle(new Vector2(i, 5f));
+        Assert.Equal(objects, stage.Scene.Roots.Count); // every one a kept copy, none made at the hit
+        Assert.Equal(GameParticlesManager.GearPool + 10 + GameParticlesManager.Reserve, m.instantiatedPaticles.Distinct().Count());
+        Assert.All(m.instantiatedPaticles, c => Assert.True(m.IsShown(c)));
+    }
+
+    [Fact]
     public void A_reset_removes_a_live_puff_and_its_pending_lifetime_never_fires()
     {
         var stage = new Stage();
