@@ -60,6 +60,7 @@ public sealed class PhysicsWorld
 
     // Query state, kept in fields so the callbacks are allocated once.
     private readonly QueryReportFixtureDelegate overlapCallback;
+    private readonly QueryReportFixtureDelegate overlapAnyCallback;
     private readonly RayCastReportFixtureDelegate rayFirstCallback;
     private readonly RayCastReportFixtureDelegate rayAllCallback;
     // Fixed shapes for the ray casts of fast bodies: the long ones (a level's floor spans hundreds
@@ -77,6 +78,8 @@ public sealed class PhysicsWorld
     /// <summary>A fixed shape; <c>Order</c> is its place among all of them by left edge, which settles equal hits.</summary>
     private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child, AABB Box, int Order);
     private List<Collider>? overlapResults;
+    private Predicate<Collider>? overlapWhere;
+    private bool overlapFound;
     private List<RaycastHit>? rayResults;
     private Vector2 queryCenter, rayOrigin;
     private float queryRadius, rayLength;
@@ -94,6 +97,7 @@ public sealed class PhysicsWorld
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
         overlapCallback = OverlapReport;
+        overlapAnyCallback = OverlapAnyReport;
         rayFirstCallback = RayFirstReport;
         rayAllCallback = RayAllReport;
     }
@@ -545,6 +549,38 @@ public sealed class PhysicsWorld
         World.QueryAABB(overlapCallback, ref aabb);
         overlapResults = null;
         return results.Count;
+    }
+
+    /// <summary>
+    /// Whether any collider overlapping the circle on the layers of the mask, triggers included
+    /// unless left out, passes <paramref name="where"/>. The test runs before the shape's own and
+    /// the query stops at the first that passes.
+    /// </summary>
+    public bool OverlapCircleAny(Vector2 center, float radius, Predicate<Collider> where, int layerMask = ~0, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(where);
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be 0 or more.");
+        FlushBuilds();
+        queryStamp++;
+        overlapWhere = where;
+        overlapFound = false;
+        queryCenter = center;
+        queryRadius = radius;
+        queryMask = layerMask;
+        queryTriggers = includeTriggers;
+        var aabb = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
+        World.QueryAABB(overlapAnyCallback, ref aabb);
+        overlapWhere = null;
+        return overlapFound;
+    }
+
+    private bool OverlapAnyReport(Fixture f)
+    {
+        if (f.Tag is not Collider c || c.queryStamp == queryStamp) return true;
+        c.queryStamp = queryStamp;
+        if (!Accepts(c, queryMask, queryTriggers) || !overlapWhere!(c) || !c.OverlapsCircle(queryCenter, queryRadius)) return true;
+        overlapFound = true;
+        return false;
     }
 
     private bool OverlapReport(Fixture f)

@@ -36,6 +36,7 @@ public sealed class DollMuscles
 
     private readonly Doll doll;
     private readonly List<Collider> overlaps = new();
+    private static readonly Predicate<Collider> IsGround = c => c.SceneObject.GetComponent<Ground>() != null;
     private DollPart[]? swingParts, braceParts;
     private DollPart? head;
 
@@ -96,12 +97,9 @@ public sealed class DollMuscles
         else
         {
             ResolveTables();
-            var probe = head!.Transform.Position2 + hip.rigidbody.Velocity * LookAhead;
-            physics.OverlapCircle(probe, GroundProbeRadius, overlaps);
-            bool groundNear = doll.flight.isGrounded;
-            if (!groundNear)
-                foreach (var c in overlaps)
-                    if (c.SceneObject.GetComponent<Ground>() != null) { groundNear = true; break; }
+            // Ground ahead matters only in the air; the probe stops at the first ground it finds.
+            bool groundNear = doll.flight.isGrounded
+                || physics.OverlapCircleAny(head!.Transform.Position2 + hip.rigidbody.Velocity * LookAhead, GroundProbeRadius, IsGround);
             if (groundNear)
                 next = hip.rigidbody.Velocity.Length() > doll.relaxVelocity ? DOLL_SIMULATE_STATE.GROUND_DEFEND : DOLL_SIMULATE_STATE.RELAX;
             else

@@ -35,6 +35,21 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 2.3f, ~0, true, "b", true)]
+    [InlineData(0f, 0f, 2.3f, 1 << 1, true, "b", false)]
+    [InlineData(0f, 0f, 1f, ~0, true, "zone", true)]
+    [InlineData(0f, 0f, 1f, ~0, false, "zone", false)]
+    [InlineData(2.35f, 0.35f, 0.2f, ~0, true, "b", false)]
+    [InlineData(2.3f, 0.3f, 0.2f, ~0, true, "b", true)]
+    public void A_circle_probe_answers_whether_a_wanted_shape_overlaps_it(float x, float y, float radius, int mask, bool triggers, string wanted, bool expected)
+    {
+        var s = Row();
+        bool found = s.Physics.OverlapCircleAny(new Vector2(x, y), radius, c => c.SceneObject.Name == wanted, mask, triggers);
+        Assert.Equal(expected, found);
+        Assert.Equal(s.Physics.OverlapCircle(new Vector2(x, y), radius, mask).Any(c => c.SceneObject.Name == wanted && (triggers || !c.isTrigger)), found);
+    }
+
+    [Theory]
     [InlineData(~0, "b", 1.25f)]
     [InlineData(1 << 1, "c", 3.25f)]
     [InlineData(1 << 3, null, 0f)]
