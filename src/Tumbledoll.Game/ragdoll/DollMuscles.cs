@@ -35,8 +35,9 @@ public sealed class DollMuscles
     };
 
     private readonly Doll doll;
-    private readonly List<Collider> overlaps = new();
     private static readonly Predicate<Collider> IsGround = c => c.SceneObject.GetComponent<Ground>() != null;
+    private static readonly Predicate<Collider> IsVehiclePart = c =>
+        c.SceneObject.GetComponent<VehiclePart>() != null || c.SceneObject.Parent?.GetComponent<VehiclePart>() != null;
     private DollPart[]? swingParts, braceParts;
     private DollPart? head;
 
@@ -78,12 +79,7 @@ public sealed class DollMuscles
         {
             // Only the layers the vehicle's bodies are on can hold a vehicle part: the doll's own
             // limbs and the ground around it need not be tested every step.
-            physics.OverlapCircle(hip.Transform.Position2, VehicleReach, overlaps, grip.vehicleLayers);
-            foreach (var c in overlaps)
-            {
-                var o = c.SceneObject;
-                if (o.GetComponent<VehiclePart>() != null || o.Parent?.GetComponent<VehiclePart>() != null) { near = true; break; }
-            }
+            near = physics.OverlapCircleAny(hip.Transform.Position2, VehicleReach, IsVehiclePart, grip.vehicleLayers);
             if (!near) grip.onVehicle = false;
         }
 
