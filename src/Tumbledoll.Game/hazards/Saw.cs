@@ -35,20 +35,27 @@ public sealed class Saw : Component
     }
 
     // A shape of several pieces (a capsule) reports each piece: each collider is cut once a step.
+    // The set is emptied by the first contact of a step, so an idle blade costs the step nothing.
     [RuntimeState] private readonly HashSet<Collider> cut = new();
+    [RuntimeState] private long cutStep = -1;
 
-    protected override void OnPhysicsStep() => cut.Clear();
+    private bool FirstCutThisStep(Collider other)
+    {
+        long step = Context.Time.PhysicsStepCount;
+        if (step != cutStep) { cut.Clear(); cutStep = step; }
+        return cut.Add(other);
+    }
 
     protected override void OnContactBegin(Contact contact)
     {
-        if (!cut.Add(contact.Other)) return;
+        if (!FirstCutThisStep(contact.Other)) return;
         slice(contact);
         if (!Context.IsMuted()) sawAudio?.PlayOneShot(sawHitClip);
     }
 
     protected override void OnContactStay(Contact contact)
     {
-        if (cut.Add(contact.Other)) slice(contact);
+        if (FirstCutThisStep(contact.Other)) slice(contact);
     }
 
     public void slice(Contact contact)

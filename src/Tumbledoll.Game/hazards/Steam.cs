@@ -10,13 +10,16 @@ public sealed class Steam : Prop
     public float windForce = 25f;
 
     // A shape of several pieces (a capsule) reports each piece: each body is blown once a step.
+    // The set is emptied by the first report of a step, so an idle vent costs the step nothing.
     [RuntimeState] private readonly HashSet<Rigidbody> blown = new();
-
-    protected override void OnPhysicsStep() => blown.Clear();
+    [RuntimeState] private long blownStep = -1;
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.attachedRigidbody is not { } body || !blown.Add(body)) return;
+        if (other.attachedRigidbody is not { } body) return;
+        long step = Context.Time.PhysicsStepCount;
+        if (step != blownStep) { blown.Clear(); blownStep = step; }
+        if (!blown.Add(body)) return;
         body.AddForce(Transform.Up * (windForce * Context.Time.TimeScale), ForceMode.Acceleration);
     }
 }
