@@ -128,12 +128,14 @@ public sealed class GameContext
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            if (c.started && c.IsActiveAndEnabled) c.OnUpdate();
+            // Most of the list is switched off (pooled effects, hidden panels): the flag turns
+            // those away before the walk up their parents.
+            if (c.enabledCalled && c.started && c.IsActiveAndEnabled) c.OnUpdate();
         }
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
-            if (c.started && c.IsActiveAndEnabled) c.OnLateUpdate();
+            if (c.enabledCalled && c.started && c.IsActiveAndEnabled) c.OnLateUpdate();
         }
         Routines.RunFrameWaits();
         FlushDestroyed();

@@ -109,6 +109,8 @@ public sealed class AudioSource : Component
     // Field writes from game code (audio.pitch = …) reach the playing voices within the frame.
     protected internal override void OnUpdate()
     {
+        // Nothing sounding, nothing to reach: the next voice starts from the fields as they are then.
+        if (voice == 0 && (shots == null || shots.Count == 0)) return;
         if (volume != sentVolume || pitch != sentPitch || mute != sentMute || MixVersion != sentMix) Push();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Tumbledoll.Engine.Scene;
 
@@ -129,20 +130,27 @@ public sealed class ParticleEmitter : Component
         return true;
     }
 
+    // Thousands of particles on a busy level: moved in place, and the ones whose life is over
+    // closed up in one pass (the survivors keep their order) rather than removed one at a time.
     private void Simulate(float dt)
     {
         var list = particles!;
+        if (list.Count == 0) return;
         float damp = MathF.Max(0f, 1f - drag * dt);
-        for (int i = list.Count - 1; i >= 0; i--)
+        var span = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
         {
-            var p = list[i];
+            ref var p = ref span[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { list.RemoveAt(i); continue; }
+            if (p.Age >= p.Lifetime) continue;
             p.Velocity = (p.Velocity + gravity * dt) * damp;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
-            list[i] = p;
+            if (kept != i) span[kept] = p;
+            kept++;
         }
+        if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
     }
 
     private void Emit()
