@@ -38,8 +38,15 @@ public sealed class ArrowShower : Component, IResettableHazard
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() == null) return;
         canAttack = false;
         Watch(false);
-        StartRoutine(Series(delayShoot));
+        // Entered inside a physics step: one routine object and one handle serve every series.
+        series ??= new Volleys(this);
+        if (wait == null || wait.Seconds != delayShoot) wait = new WaitSeconds(delayShoot);
+        seriesHandle = RestartRoutine(seriesHandle, series.Rewind(wait));
     }
+
+    [RuntimeState] private Volleys? series;
+    [RuntimeState] private RoutineHandle? seriesHandle;
+    [RuntimeState] private WaitSeconds? wait;
 
     /// <summary>A disarmed shower stops watching its volume: a doll lying in it costs nothing a step.</summary>
     private void Watch(bool on)
@@ -47,14 +54,33 @@ public sealed class ArrowShower : Component, IResettableHazard
         if (GetComponent<Collider>() is { } zone) zone.Enabled = on;
     }
 
-    private IEnumerator Series(float delay)
+    /// <summary>Volleys of two arrows, a wait after each, as many as the shower looses; rewound for each series.</summary>
+    private sealed class Volleys(ArrowShower owner) : IEnumerator
     {
-        for (int i = 0; i < arrowCount; i++)
+        private WaitSeconds? wait;
+        private int loosed;
+
+        public object? Current { get; private set; }
+
+        public Volleys Rewind(WaitSeconds w)
         {
-            Fire();
-            Fire();
-            yield return new WaitSeconds(delay);
+            wait = w;
+            loosed = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (loosed >= owner.arrowCount) { Current = null; return false; }
+            loosed++;
+            owner.Fire();
+            owner.Fire();
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => Rewind(wait!);
     }
 
     private void Fire()

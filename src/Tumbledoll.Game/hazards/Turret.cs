@@ -35,8 +35,15 @@ public abstract class Turret : Prop
         if (!canAttack || other.SceneObject.GetComponent<DollPart>() is not { } part) return;
         canAttack = false;
         Watch(false);
-        StartRoutine(Series(part, delayShoot));
+        // Entered inside a physics step: one routine object and one handle serve every series.
+        series ??= new Shots(this);
+        if (wait == null || wait.Seconds != delayShoot) wait = new WaitSeconds(delayShoot);
+        seriesHandle = RestartRoutine(seriesHandle, series.Rewind(part, wait));
     }
+
+    [RuntimeState] private Shots? series;
+    [RuntimeState] private RoutineHandle? seriesHandle;
+    [RuntimeState] private WaitSeconds? wait;
 
     /// <summary>A disarmed turret stops watching its volume: a doll lying in it costs nothing a step.</summary>
     protected void Watch(bool on)
@@ -44,14 +51,35 @@ public abstract class Turret : Prop
         if (GetComponent<Collider>() is { } zone) zone.Enabled = on;
     }
 
-    private IEnumerator Series(DollPart target, float delay)
+    /// <summary>Shots at the part, aimed again before each, a wait after each; rewound for each series.</summary>
+    private sealed class Shots(Turret owner) : IEnumerator
     {
-        for (int i = 0; i < arrowCount; i++)
+        private DollPart? target;
+        private WaitSeconds? wait;
+        private int shot;
+
+        public object? Current { get; private set; }
+
+        public Shots Rewind(DollPart part, WaitSeconds w)
         {
-            if (!target.IsDestroyed) look(target.Transform.Position2);
-            Fire();
-            yield return new WaitSeconds(delay);
+            target = part;
+            wait = w;
+            shot = 0;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (shot >= owner.arrowCount) { Current = null; target = null; return false; }
+            shot++;
+            if (!target!.IsDestroyed) owner.look(target.Transform.Position2);
+            owner.Fire();
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => Rewind(target!, wait!);
     }
 
     public void look(System.Numerics.Vector2 p)

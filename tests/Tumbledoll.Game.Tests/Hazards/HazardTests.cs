@@ -219,8 +219,11 @@ public class HazardTests
             HazardFactory.BuildArrow(new ArrowDefinition())), doll.hip.Transform.Position2 + new Vector2(0f, 8f), 180f).GetComponent<ArrowShower>()!;
         var counts = new List<int>();
         // The doll stands in the volume: its parts enter at the next step.
+        var arrow = shower.arrowPrefab!;
+        Assert.Equal(volleys > 0 ? 2 : 0, f.Context.ReadyCopies(arrow)); // the first volley, copied while armed
         f.Context.Tick();
         Assert.False(shower.canAttack);
+        Assert.Equal(0, f.Context.ReadyCopies(arrow));
         // Read between the volleys: a quarter, three quarters, … of the delay after the first.
         f.Run(delay * 0.25f);
         for (int i = 0; i < 4; i++)
@@ -232,6 +235,19 @@ public class HazardTests
 
         shower.allowShoot();
         Assert.True(shower.canAttack);
+        Assert.Equal(volleys > 0 ? 2 : 0, f.Context.ReadyCopies(arrow));
+
+        // Armed again with the doll still in it: a second series like the first, from its own start.
+        int before = shower.fired;
+        f.Context.Tick();
+        f.Run(delay * 0.25f);
+        var again = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            again.Add(shower.fired - before);
+            f.Run(delay);
+        }
+        Assert.Equal(firedBetweenVolleys, again);
     }
 
     [Fact]
