@@ -37,6 +37,29 @@ public class ParticleEmitterTests
         Assert.True(copy.IsGone);
     }
 
+    // Lives end at different times within a burst: each tick the ended ones leave and the rest
+    // keep the order they were made in (the order they are drawn in).
+    [Theory]
+    [InlineData(10)]
+    [InlineData(25)]
+    [InlineData(40)]
+    [InlineData(55)]
+    public void Ended_particles_leave_and_the_rest_keep_their_order(int ticks)
+    {
+        var ctx = new GameContext(seed: 7);
+        var e = ctx.Instantiate(Burst(200, minLife: 0.1f, maxLife: 1f).SceneObject, Vector2.Zero).GetComponent<ParticleEmitter>()!;
+        ctx.Tick();
+        var born = e.Particles.ToList();
+
+        ctx.Run(ticks);
+        var left = e.Particles.ToList();
+        Assert.InRange(left.Count, 1, born.Count - 1);
+        float age = left[0].Age;
+        Assert.Equal((ticks + 1) * Frame, age, 3);
+        Assert.All(left, p => Assert.Equal(age, p.Age));
+        Assert.Equal(born.Where(p => p.Lifetime > age).Select(p => p.Seed), left.Select(p => p.Seed));
+    }
+
     [Fact]
     public void A_spray_emits_at_its_rate_for_its_duration()
     {
