@@ -447,6 +447,12 @@ public sealed class PhysicsWorld
                     var rb = reportPool[2 * i + 1];
                     rb.Collider = e.B; rb.Other = e.A; rb.RelativeVelocity = va - vb; rb.Normal = e.Normal;
                     rb.SetPoints(e.Count, e.P1, e.P2);
+                    if (e.Kind == ReportKind.Stay)
+                    {
+                        SendStay(e.A, ra);
+                        SendStay(e.B, rb);
+                        break;
+                    }
                     SendContact(e.A, ra, e.Kind);
                     SendContact(e.B, rb, e.Kind);
                     break;
@@ -460,6 +466,49 @@ public sealed class PhysicsWorld
         var rb = c.rigidbody;
         if (rb == null) return Vector2.Zero;
         return count > 0 ? rb.PrePointVelocity(point) : rb.preVelocity;
+    }
+
+    // A pile of crates that counts as ground keeps dozens of contacts going every step: each
+    // shape notes which of its components hear stays, so a stay goes straight to them.
+    private void SendStay(Collider c, Contact report)
+    {
+        var listeners = StayListeners(c);
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            var comp = listeners[i];
+            if (comp.IsActiveAndEnabled) comp.OnContactStay(report);
+        }
+    }
+
+    private readonly List<Component> listenerScratch = new();
+
+    private Component[] StayListeners(Collider c)
+    {
+        int version = Context.ComponentVersion;
+        var rb = c.rigidbody;
+        var known = c.stayListeners;
+        if (known != null && c.stayListenersVersion == version && c.stayListenersBody == rb) return known;
+        var found = listenerScratch;
+        found.Clear();
+        var own = c.SceneObject;
+        AddStayListeners(own, found);
+        var rbObj = rb?.SceneObject;
+        if (rbObj != null && rbObj != own) AddStayListeners(rbObj, found);
+        // Components come and go elsewhere all the time; the same listeners reuse their array.
+        if (known == null || known.Length != found.Count) known = found.Count == 0 ? Array.Empty<Component>() : new Component[found.Count];
+        found.CopyTo(known);
+        found.Clear();
+        c.stayListeners = known;
+        c.stayListenersVersion = version;
+        c.stayListenersBody = rb;
+        return known;
+    }
+
+    private static void AddStayListeners(SceneObject obj, List<Component> into)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (HearsStay(comps[i], trigger: false)) into.Add(comps[i]);
     }
 
     private static void SendContact(Collider c, Contact report, ReportKind kind)

@@ -98,6 +98,9 @@ public class ContactTests
         s.Run(90);
         Assert.Equal(1, footLog.Count("begin"));
         Assert.Equal(1, bodyLog.Count("begin"));
+        // Stays reach both too, each once a step.
+        Assert.InRange(footLog.Count("stay"), 1, 90);
+        Assert.Equal(footLog.Count("stay"), bodyLog.Count("stay"));
         // The shape sits on the body at its relative pose, so the foot rests on the ground.
         Assert.Equal(0.2f, foot.Transform.Position2.Y, 1);
     }
