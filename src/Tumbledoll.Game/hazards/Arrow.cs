@@ -27,6 +27,8 @@ public sealed class Arrow : GroundDetector, IResettableHazard
     public string hitClip = "ArrowHit";
     [RuntimeState] public AudioSource? arrowAudio;
     [RuntimeState] public string attachedName = "";
+    /// <summary>The doll part it is stuck into: the arrow grounds it when the arrow rests on the ground.</summary>
+    [RuntimeState] public DollPart? stuckInto;
     /// <summary>The kick given to a body it sticks into, along its flight.</summary>
     public float hitImpulse = 300f;
 
@@ -86,6 +88,8 @@ public sealed class Arrow : GroundDetector, IResettableHazard
             // Stuck into fixed ground it is as fixed as the ground: it stays a still body of its
             // own rather than a weld the solver would hold every step for the rest of the run.
             if (collider != null) Context.Physics.IgnoreCollision(collider, c);
+            // A doll lying on arrows stuck in the ground lies on the ground, not in the air.
+            touchGround = true;
             return;
         }
         if (body != null)
@@ -100,6 +104,9 @@ public sealed class Arrow : GroundDetector, IResettableHazard
         if (target.GetComponent<DollPart>() is { } part)
         {
             if (collider != null) part.IgnoreCollider(collider);
+            // The doll propped on an arrow through its arm is on the ground when the arrow is.
+            part.AddLink(this);
+            stuckInto = part;
             part.Damage(Rounding.IntegerPart(speed * part.partDamageMulti), c.Transform.Position2);
             part.doll?.NoVelocity();
         }
@@ -108,4 +115,10 @@ public sealed class Arrow : GroundDetector, IResettableHazard
     }
 
     public void ResetForNewGame() => Context.Destroy(SceneObject);
+
+    protected override void OnDestroyed()
+    {
+        stuckInto?.listNext.Remove(this);
+        stuckInto = null;
+    }
 }

@@ -193,6 +193,39 @@ public class HazardTests
     }
 
     [Fact]
+    public void A_doll_propped_on_arrows_is_on_the_ground_and_a_gone_arrow_props_nothing()
+    {
+        var (f, doll, _) = RunningDoll();
+        using var _ = f.Enter();
+        var template = HazardFactory.BuildArrow(new ArrowDefinition { speed = 20f, hitImpulse = 0f });
+        Slab(f.Context, Sky + new Vector2(6f, 0f), new Vector2(1f, 4f));
+        var inGround = Place(f.Context, template, Sky).GetComponent<Arrow>()!;
+        inGround.shoot();
+        f.Context.Run(40);
+        Assert.Equal("Slab", inGround.attachedName);
+        foreach (var p in doll.parts.Values) { p.touchGround = false; p.colliding = null; }
+
+        // Lying on an arrow stuck in the ground.
+        var arm = doll.getPart("RightArm");
+        arm.colliding = inGround;
+        Assert.True(doll.hip.CheckForGrounded(new List<GroundDetector>()));
+        arm.colliding = null;
+        Assert.False(doll.hip.CheckForGrounded(new List<GroundDetector>()));
+
+        // Held up by an arrow through the arm whose point rests on the ground.
+        var inArm = Place(f.Context, template, arm.Transform.Position2 + new Vector2(-3f, 0f)).GetComponent<Arrow>()!;
+        inArm.shoot();
+        inArm.Attach(arm.SceneObject.GetComponent<Collider>()!);
+        inArm.touchGround = true;
+        Assert.True(doll.hip.CheckForGrounded(new List<GroundDetector>()));
+
+        f.Context.Destroy(inArm.SceneObject);
+        f.Context.Tick();
+        Assert.DoesNotContain(inArm, arm.listNext);
+        Assert.False(doll.hip.CheckForGrounded(new List<GroundDetector>()));
+    }
+
+    [Fact]
     public void An_arrow_that_flies_into_a_charge_sets_it_off_and_is_gone()
     {
         var f = new GameFixture();
