@@ -26,8 +26,8 @@ public sealed class GameContext
     private readonly List<Component> steppers = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
-    private readonly List<Component> startQueue = new();
-    private readonly List<Component> startBuffer = new();
+    private List<Component> startQueue = new();
+    private List<Component> startBuffer = new();
     // Switched-off copies (pooled effects, hidden widgets) wait in the start queue for as long as
     // they stay off. Only a fresh entry can make one startable: switching on, enabling and waking
     // all queue their component again, so without one the queue is not walked.
@@ -179,10 +179,13 @@ public sealed class GameContext
     {
         if (startQueue.Count == 0 || !startsQueued) return;
         startsQueued = false;
-        startBuffer.Clear();
-        startBuffer.AddRange(startQueue);
+        // The two lists trade places rather than copy: a new scene's first step starts hundreds
+        // of components, and a copy would grow the buffer inside it.
+        var due = startQueue;
+        startQueue = startBuffer;
+        startBuffer = due;
         startQueue.Clear();
-        foreach (var c in startBuffer)
+        foreach (var c in due)
         {
             if (c.started || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { startQueue.Add(c); continue; }

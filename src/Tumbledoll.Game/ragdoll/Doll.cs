@@ -107,7 +107,12 @@ public class Doll : InstantiateObject
             parts[body.SceneObject.Name] = part;
         }
         hip = getPart("Hip");
-        checkGD = new List<GroundDetector>();
+        // Sized while the doll is made: a run breaks and tears parts and walks its ground
+        // contacts inside physics steps, where growing these lists would allocate.
+        checkGD = new List<GroundDetector>(GroundWalkCapacity);
+        listBreakPart.Capacity = Math.Max(listBreakPart.Capacity, parts.Count);
+        listTearedPart.Capacity = Math.Max(listTearedPart.Capacity, parts.Count);
+        muscles.ResolveTables();
         anima = GetComponent<DollAnima>();
         holderJoints = new List<Joint>();
         if (ouch != null) ouch.clipName = ouchClip;
@@ -121,6 +126,9 @@ public class Doll : InstantiateObject
             if (bloodTearPrefab != null) particles.Prepare(bloodTearPrefab);
         }
     }
+
+    /// <summary>Ground detectors one ground walk is expected to visit at most: the doll's parts and what holds them.</summary>
+    private const int GroundWalkCapacity = 32;
 
     /// <summary>
     /// Limbs of a flat doll overlap where a real body has depth (both legs, arm over chest): no two

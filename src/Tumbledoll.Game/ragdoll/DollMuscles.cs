@@ -47,8 +47,8 @@ public sealed class DollMuscles
 
     public DollMuscles(Doll doll) => this.doll = doll;
 
-    /// <summary>The parts of the two pose tables, looked up once: the swing rewrites them every frame.</summary>
-    private void ResolveTables()
+    /// <summary>The parts of the two pose tables, looked up once (when the doll is made): the swing rewrites them every frame.</summary>
+    internal void ResolveTables()
     {
         if (swingParts != null) return;
         swingParts = Array.ConvertAll(FlyDownSwing, row => doll.getPart(row.part));
