@@ -10,6 +10,9 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // Every handler and contact asks whether its object is active in the hierarchy: the answer is
+    // kept, and brought up to date below an object whenever its own flag or its parent changes.
+    private bool activeInHierarchy = true;
 
     public SceneObject(string name = "Object")
     {
@@ -43,14 +46,14 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    private void RefreshActiveInHierarchy()
     {
-        get
-        {
-            for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf) return false;
-            return true;
-        }
+        bool active = activeSelf && (Parent == null || Parent.activeInHierarchy);
+        if (active == activeInHierarchy) return;
+        activeInHierarchy = active;
+        for (int i = 0; i < children.Count; i++) children[i].RefreshActiveInHierarchy();
     }
 
     public SceneObject Root
@@ -63,6 +66,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         bool isActive = ActiveInHierarchy;
         if (Live && wasActive != isActive) Context!.OnActiveChanged(this, isActive);
     }
@@ -85,6 +89,7 @@ public sealed class SceneObject
 
         Parent = parent;
         if (parent != null) parent.children.Add(this);
+        RefreshActiveInHierarchy();
 
         var newScene = parent?.Scene ?? Scene;
         if (parent == null && newScene != null) newScene.AddRootInternal(this);

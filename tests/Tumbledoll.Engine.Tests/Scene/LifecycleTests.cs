@@ -122,6 +122,36 @@ public class LifecycleTests
         Assert.Equal(2, log.Count(e => e.EndsWith(":start")));
     }
 
+    // Each step is "s NAME" (switch off or on) or "p NAME PARENT" (move under PARENT, "-" for the
+    // top); after each, every object's active-in-hierarchy answer matches its chain of flags.
+    [Theory]
+    [InlineData("s b|s b|s a|p c a|s a")]
+    [InlineData("s c|p c d|s d|p c -|s d|s c")]
+    [InlineData("p d c|s a|p d -|s a|s d|p b d")]
+    public void Being_active_in_the_hierarchy_follows_every_switch_and_move(string steps)
+    {
+        var (_, scene) = NewGame();
+        var objs = new Dictionary<string, SceneObject>();
+        foreach (var name in new[] { "a", "b", "c", "d" }) objs[name] = new SceneObject(name);
+        objs["b"].SetParent(objs["a"]);
+        objs["c"].SetParent(objs["b"]);
+        scene.Add(objs["a"]);
+        scene.Add(objs["d"]);
+        foreach (var step in steps.Split('|'))
+        {
+            var w = step.Split(' ');
+            var o = objs[w[1]];
+            if (w[0] == "s") o.SetActive(!o.ActiveSelf);
+            else o.SetParent(w[2] == "-" ? null : objs[w[2]]);
+            foreach (var x in objs.Values)
+            {
+                bool chain = true;
+                for (var p = x; p != null; p = p.Parent) chain &= p.ActiveSelf;
+                Assert.True(chain == x.ActiveInHierarchy, $"{x.Name} after '{step}'");
+            }
+        }
+    }
+
     private static void Switch(string how, SceneObject parent, SceneObject obj, Component c, SceneObject offParent, bool on)
     {
         switch (how)
