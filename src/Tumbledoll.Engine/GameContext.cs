@@ -128,9 +128,9 @@ public sealed class GameContext
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
-            // Most of the list is switched off (pooled effects, hidden panels): the flag turns
-            // those away before the walk up their parents.
-            if (c.enabledCalled && c.started && c.IsActiveAndEnabled) c.OnUpdate();
+            // Most of the list is switched off or idle (pooled effects, hidden panels): the flags
+            // turn those away before the walk up their parents.
+            if (!c.updateIdle && c.enabledCalled && c.started && c.IsActiveAndEnabled) c.OnUpdate();
         }
         for (int i = 0; i < lateUpdaters.Count; i++)
         {

@@ -64,6 +64,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its start, replacing the main voice.</summary>
     public void Play()
     {
+        UpdateIdle = false;
         StopMain();
         var c = Clip;
         var d = Device();
@@ -75,6 +76,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once on top of whatever this source is playing, at the source's volume times <paramref name="volume"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volume = 1f)
     {
+        UpdateIdle = false;
         var d = Device();
         if (clip == null || d == null) return;
         shots ??= new();
@@ -109,8 +111,9 @@ public sealed class AudioSource : Component
     // Field writes from game code (audio.pitch = …) reach the playing voices within the frame.
     protected internal override void OnUpdate()
     {
-        // Nothing sounding, nothing to reach: the next voice starts from the fields as they are then.
-        if (voice == 0 && (shots == null || shots.Count == 0)) return;
+        // Nothing sounding, nothing to reach: idle until the next voice, which starts from the
+        // fields as they are then.
+        if (voice == 0 && (shots == null || shots.Count == 0)) { UpdateIdle = true; return; }
         if (volume != sentVolume || pitch != sentPitch || mute != sentMute || MixVersion != sentMix) Push();
     }
 

@@ -71,6 +71,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts emitting from now; a burst comes out at once.</summary>
     public void Play()
     {
+        UpdateIdle = false;
         particles ??= new List<Particle>();
         playing = true;
         everPlayed = true;
@@ -117,6 +118,9 @@ public sealed class ParticleEmitter : Component
         }
         Simulate(dt);
         if (autoDestroy && IsFinished && !SceneObject.IsDestroyed && AllEmittersFinished()) Context.Destroy(SceneObject);
+        // Played out with nothing left to move and nothing to remove: idle until played again.
+        // A self-removing one that has played stays awake, waiting on the emitters beside it.
+        else if (!playing && particles!.Count == 0 && (!autoDestroy || !everPlayed)) UpdateIdle = true;
     }
 
     /// <summary>Played, no longer emitting, and every particle gone.</summary>

@@ -29,6 +29,7 @@ public abstract class Component
     [RuntimeState] internal bool started;
     [RuntimeState] internal bool enabledCalled;
     [RuntimeState] internal bool destroyed;
+    [RuntimeState] internal bool updateIdle;
     [RuntimeState] internal int liveIndex = -1;
     /// <summary>Which stay handlers this component's type overrides, worked out at its first contact (0 until then).</summary>
     [RuntimeState] internal byte stayHandlers;
@@ -69,6 +70,17 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnUpdate() { }
     protected internal virtual void OnLateUpdate() { }
+
+    /// <summary>
+    /// Set by a component whose frame handler has nothing to do until the component itself is
+    /// told to do something (an effect that has played out and waits in its pool): the tick
+    /// passes it by without a call. The component clears it where that work comes in.
+    /// </summary>
+    protected bool UpdateIdle
+    {
+        get => updateIdle;
+        set => updateIdle = value;
+    }
     protected internal virtual void OnContactBegin(Contact contact) { }
     protected internal virtual void OnContactStay(Contact contact) { }
     protected internal virtual void OnContactEnd(Contact contact) { }
