@@ -10,8 +10,8 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>How many started voices <see cref="History"/> remembers.</summary>
     public const int HistoryLength = 256;
 
-    private readonly Dictionary<int, NullVoice> voices = new();
-    private readonly List<NullVoice> history = new();
+    private readonly Dictionary<int, NullVoice> voices = new(HistoryLength);
+    private readonly List<NullVoice> history = new(HistoryLength);
     private readonly List<int> finished = new();
     // Voices that fell out of the history and stopped: hits play sounds inside physics steps, and
     // a new voice is taken from here rather than allocated.

@@ -63,6 +63,9 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Most copies kept of one template; more go away when their life is over.</summary>
     public const int MaxPooled = 256;
 
+    /// <summary>Effects expected alive at once at most: a doll on a saw keeps a couple of hundred drops.</summary>
+    private const int LiveCapacity = 2 * MaxPooled;
+
     /// <summary>Spare copies a pool that was drawn on gets back after the tick, ready for the next tick's hits.</summary>
     public const int Reserve = 32;
 
@@ -73,7 +76,9 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     {
         if (!RegisterSingleton<GameParticlesManager>()) return;
         Context.SetService<IParticleEffects>(this);
-        instantiatedPaticles = new List<SceneObject>();
+        // Sized for a violent run's effects up front: they are noted inside physics steps.
+        instantiatedPaticles = new List<SceneObject>(LiveCapacity);
+        lives.Capacity = LiveCapacity;
         // A scene that sets no templates gets the game's own.
         bloodParticlePrefab ??= GameEffects.Blood();
         dustParticlePrefab ??= GameEffects.Dust();
