@@ -116,7 +116,7 @@ public sealed class GameContext
         t.Accumulator += t.FrameDeltaTime;
         // Bodies made since the last step (a new doll, a spawned arrow) are built now, before the
         // steps: building is the cost of making them, not of stepping.
-        if (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6)) Physics.FlushBuilds();
+        if (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6)) Physics.PrepareForSteps();
         int steps = 0;
         while (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6))
         {

@@ -167,6 +167,17 @@ public sealed class PhysicsWorld
     internal void QueueBuild(Collider c) => pendingColliders.Add(c);
     internal void QueueBuild(Joint j) => pendingJoints.Add(j);
 
+    /// <summary>
+    /// Before a tick's steps: builds what joined since the last step and gathers the fixed shapes
+    /// anew if they changed, so that the first ray cast of a new scene (the tunnelling guard's,
+    /// inside a step) finds its lists made.
+    /// </summary>
+    internal void PrepareForSteps()
+    {
+        FlushBuilds();
+        if (fixedVersion != colliderVersion) GatherFixed();
+    }
+
     /// <summary>Builds the bodies, then shapes, then joints that joined since the last step.</summary>
     internal void FlushBuilds()
     {
