@@ -313,8 +313,13 @@ public sealed class GameContext
                 foreach (var o in objs) Remove(o);
             }
         }
+        // The handler lists are walked for retired components only when some retired.
+        if (!retiredSinceCompact) return;
+        retiredSinceCompact = false;
         Compact(steppers); Compact(updaters); Compact(lateUpdaters);
     }
+
+    private bool retiredSinceCompact;
 
     private void Remove(SceneObject obj)
     {
@@ -341,6 +346,7 @@ public sealed class GameContext
         foreach (var (type, comp) in singletons.ToArray())
             if (comp == c) singletons.Remove(type);
         c.liveIndex = -2;
+        retiredSinceCompact = true;
         ComponentVersion++;
     }
 

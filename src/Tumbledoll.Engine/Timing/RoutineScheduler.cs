@@ -151,7 +151,19 @@ public sealed class RoutineScheduler
                 };
                 if (due) resumeBuffer.Add(h);
             }
-            foreach (var h in resumeBuffer) frameRoutines.Remove(h);
+            // The due ones leave in one pass that keeps the order of the rest: removing them one
+            // by one searched the list again for each (every routine waiting a frame is due).
+            if (resumeBuffer.Count > 0)
+            {
+                int kept = 0, next = 0;
+                for (int i = 0; i < frameRoutines.Count; i++)
+                {
+                    var h = frameRoutines[i];
+                    if (next < resumeBuffer.Count && resumeBuffer[next] == h) { next++; continue; }
+                    frameRoutines[kept++] = h;
+                }
+                frameRoutines.RemoveRange(kept, frameRoutines.Count - kept);
+            }
             foreach (var h in resumeBuffer) if (h.IsRunning) Advance(h);
         }
         RunCalls();

@@ -52,6 +52,36 @@ public class RoutineTests
         Assert.Equal(new[] { "game:begin", "real:begin", "real:end", "game:end" }, host.log);
     }
 
+    // Many routines wait at once, each on its own kind of wait; at every tick the due ones resume
+    // in the order they began waiting, and the others keep theirs for later ticks.
+    [Theory]
+    [InlineData("frame,t0.045,t0.02,frame,t0.045,t0.09,frame,t0.02")]
+    [InlineData("t0.09,t0.09,t0.045,t0.045,frame,frame")]
+    [InlineData("t0.02,frame,t0.075,t0.02,t0.075,frame,t0.02,frame")]
+    public void Due_routines_resume_in_the_order_they_waited_and_the_rest_keep_theirs(string waits)
+    {
+        var (ctx, host) = NewHost();
+        var kinds = waits.Split(',');
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            object wait = kinds[i] == "frame" ? null! : new WaitSeconds(float.Parse(kinds[i][1..], System.Globalization.CultureInfo.InvariantCulture));
+            host.StartRoutine(host.Waits(wait, i.ToString()));
+        }
+        host.log.Clear();
+        var expected = new List<string>();
+        var waiting = Enumerable.Range(0, kinds.Length).ToList();
+        for (int tick = 1; tick <= 8; tick++)
+        {
+            ctx.Tick();
+            double now = ctx.Time.Time;
+            var due = waiting.Where(i => kinds[i] == "frame" || now >= float.Parse(kinds[i][1..], System.Globalization.CultureInfo.InvariantCulture) - 1e-6).ToList();
+            expected.AddRange(due.Select(i => i + ":end"));
+            waiting.RemoveAll(due.Contains);
+            Assert.Equal(expected, host.log);
+        }
+        Assert.Empty(waiting);
+    }
+
     [Fact]
     public void Frame_and_physics_step_waits_resume_at_their_points()
     {
