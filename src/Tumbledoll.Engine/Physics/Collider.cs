@@ -33,6 +33,8 @@ public abstract class Collider : Component
     [RuntimeState] internal Rigidbody? rigidbody;
     [RuntimeState] internal PhysicsWorld? world;
     [RuntimeState] internal int id;
+    /// <summary>Whether a pair with this collider was ever set to ignore (its pairs go with it).</summary>
+    [RuntimeState] internal bool ignoresSome;
     [RuntimeState] internal int queryStamp;
     [RuntimeState] internal int queryIndex;
     /// <summary>Whether anything on the shape's object or its body's listens to contacts that go on (noted at <see cref="stayVersion"/>).</summary>

@@ -145,6 +145,7 @@ public sealed class PhysicsWorld
         if (a.id == 0 || b.id == 0) throw new InvalidOperationException("Both colliders must be in a loaded scene to ignore their collisions.");
         long key = PairKey(a.id, b.id);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
+        if (changed && ignore) a.ignoresSome = b.ignoresSome = true;
         if (changed) { a.Refilter(); b.Refilter(); }
     }
 
@@ -168,12 +169,13 @@ public sealed class PhysicsWorld
     internal void QueueBuild(Joint j) => pendingJoints.Add(j);
 
     /// <summary>
-    /// Before a tick's steps: builds what joined since the last step and gathers the fixed shapes
-    /// anew if they changed, so that the first ray cast of a new scene (the tunnelling guard's,
-    /// inside a step) finds its lists made.
+    /// Before a tick's steps: forgets the ignored pairs of colliders gone since, builds what joined
+    /// since the last step and gathers the fixed shapes anew if they changed, so that the first ray
+    /// cast of a new scene (the tunnelling guard's, inside a step) finds its lists made.
     /// </summary>
     internal void PrepareForSteps()
     {
+        if (goneIgnoring.Count > 0) ForgetGonePairs();
         FlushBuilds();
         if (fixedVersion != colliderVersion) GatherFixed();
     }
@@ -244,6 +246,24 @@ public sealed class PhysicsWorld
     {
         pendingColliders.Remove(c);
         if (colliders.Remove(c)) colliderVersion++;
+        if (c.ignoresSome && c.id != 0) goneIgnoring.Add(c.id);
+        c.ignoresSome = false;
+    }
+
+    // Every run's doll ignores its own limbs and every arrow the limb it pierced: without this the
+    // pairs of gone colliders (whose ids never come back) would pile up, and the set would grow
+    // inside the physics step of some later arrow hit.
+    private readonly HashSet<int> goneIgnoring = new();
+    private readonly List<long> gonePairs = new();
+
+    /// <summary>Drops the ignored pairs that name a collider no longer in the world.</summary>
+    private void ForgetGonePairs()
+    {
+        foreach (long key in ignoredPairs)
+            if (goneIgnoring.Contains((int)(key >> 32)) || goneIgnoring.Contains((int)(uint)key)) gonePairs.Add(key);
+        for (int i = 0; i < gonePairs.Count; i++) ignoredPairs.Remove(gonePairs[i]);
+        gonePairs.Clear();
+        goneIgnoring.Clear();
     }
 
     internal void AddJoint(Joint j)

@@ -142,6 +142,13 @@ public class ContactTests
         s.Physics.IgnoreCollision(solid.GetComponent<Collider>()!, ground);
         s.Run(30);
         Assert.True(solid.Position.Y < -0.5f);
+
+        // A gone collider's pairs go with it; the others' stay.
+        var ghostShape = ghost.GetComponent<Collider>()!;
+        s.Game.Destroy(ghost.SceneObject);
+        s.Run(2);
+        Assert.False(s.Physics.GetIgnoreCollision(ground, ghostShape));
+        Assert.True(s.Physics.GetIgnoreCollision(ground, solid.GetComponent<Collider>()!));
     }
 
     [Theory]
