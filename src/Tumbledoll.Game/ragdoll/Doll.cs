@@ -200,9 +200,13 @@ public class Doll : InstantiateObject
     public void IngnoreCollider(Collider c)
     {
         var physics = Context.Physics;
+        // An arrow sticks in inside a physics step: the parts' shapes are walked in place.
         foreach (var p in parts.Values)
-            foreach (var own in p.SceneObject.GetComponents<Collider>())
-                physics.IgnoreCollision(own, c, true);
+        {
+            var components = p.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider own && !own.IsDestroyed) physics.IgnoreCollision(own, c, true);
+        }
     }
 
     public void NoVelocity()
