@@ -40,8 +40,10 @@ public abstract class Collider : Component
     /// <summary>Whether anything on the shape's object or its body's listens to contacts that go on (noted at <see cref="stayVersion"/>).</summary>
     [RuntimeState] internal bool wantsStay, wantsTriggerStay;
     [RuntimeState] internal int stayVersion = -1;
-    /// <summary>The components that hear its stays, in delivery order (noted at <see cref="stayListenersVersion"/>).</summary>
-    [RuntimeState] internal Component[]? stayListeners;
+    /// <summary>How many components hear its stays (noted at <see cref="stayListenersVersion"/>); the first two, then the rest, in delivery order.</summary>
+    [RuntimeState] internal int stayListenerCount = -1;
+    [RuntimeState] internal Component? stayListener0, stayListener1;
+    [RuntimeState] internal Component[]? stayListenersMore;
     [RuntimeState] internal int stayListenersVersion = -1;
     [RuntimeState] internal Rigidbody? stayListenersBody;
     [RuntimeState] private bool pending;

@@ -68,7 +68,6 @@ public sealed class PhysicsWorld
     // looks only at those within the widest short one of its span.
     private readonly List<FixedShape> fixedShapes = new();
     private readonly List<FixedShape> longFixedShapes = new();
-    private readonly List<FixedShape> gatheredFixed = new();
     private int colliderVersion, fixedVersion = -1;
     private float fixedWidest;
 
@@ -500,39 +499,49 @@ public sealed class PhysicsWorld
     }
 
     // A pile of crates that counts as ground keeps dozens of contacts going every step: each
-    // shape notes which of its components hear stays, so a stay goes straight to them.
+    // shape notes which of its components hear stays, so a stay goes straight to them. The first
+    // two are kept in fields: noting them makes nothing new inside a step.
     private void SendStay(Collider c, Contact report)
     {
-        var listeners = StayListeners(c);
-        for (int i = 0; i < listeners.Length; i++)
-        {
-            var comp = listeners[i];
-            if (comp.IsActiveAndEnabled) comp.OnContactStay(report);
-        }
+        NoteStayListeners(c);
+        int n = c.stayListenerCount;
+        if (n == 0) return;
+        Hear(c.stayListener0!, report);
+        if (n == 1) return;
+        Hear(c.stayListener1!, report);
+        for (int i = 2; i < n; i++) Hear(c.stayListenersMore![i - 2], report);
+    }
+
+    private static void Hear(Component comp, Contact report)
+    {
+        if (comp.IsActiveAndEnabled) comp.OnContactStay(report);
     }
 
     private readonly List<Component> listenerScratch = new();
 
-    private Component[] StayListeners(Collider c)
+    private void NoteStayListeners(Collider c)
     {
         int version = Context.ComponentVersion;
         var rb = c.rigidbody;
-        var known = c.stayListeners;
-        if (known != null && c.stayListenersVersion == version && c.stayListenersBody == rb) return known;
+        if (c.stayListenerCount >= 0 && c.stayListenersVersion == version && c.stayListenersBody == rb) return;
         var found = listenerScratch;
         found.Clear();
         var own = c.SceneObject;
         AddStayListeners(own, found);
         var rbObj = rb?.SceneObject;
         if (rbObj != null && rbObj != own) AddStayListeners(rbObj, found);
-        // Components come and go elsewhere all the time; the same listeners reuse their array.
-        if (known == null || known.Length != found.Count) known = found.Count == 0 ? Array.Empty<Component>() : new Component[found.Count];
-        found.CopyTo(known);
+        int n = found.Count;
+        c.stayListener0 = n > 0 ? found[0] : null;
+        c.stayListener1 = n > 1 ? found[1] : null;
+        if (n > 2)
+        {
+            if (c.stayListenersMore == null || c.stayListenersMore.Length < n - 2) c.stayListenersMore = new Component[n - 2];
+            for (int i = 2; i < n; i++) c.stayListenersMore[i - 2] = found[i];
+        }
         found.Clear();
-        c.stayListeners = known;
+        c.stayListenerCount = n;
         c.stayListenersVersion = version;
         c.stayListenersBody = rb;
-        return known;
     }
 
     private static void AddStayListeners(SceneObject obj, List<Component> into)
@@ -755,8 +764,11 @@ public sealed class PhysicsWorld
 
     private void GatherFixed()
     {
-        var all = gatheredFixed;
-        all.Clear();
+        // One list sorted as a whole, the long shapes then taken out of it in order: a new world
+        // grows no more lists inside its first cast than it needs.
+        var list = fixedShapes;
+        list.Clear();
+        longFixedShapes.Clear();
         foreach (var c in colliders)
         {
             if (c.rigidbody != null || c.isTrigger) continue;
@@ -764,22 +776,21 @@ public sealed class PhysicsWorld
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
                     f.GetAABB(out var box, child);
-                    all.Add(new FixedShape(c, f, child, box, 0));
+                    list.Add(new FixedShape(c, f, child, box, 0));
                 }
         }
-        all.Sort(static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X));
-        fixedShapes.Clear();
-        longFixedShapes.Clear();
+        list.Sort(static (a, b) => a.Box.LowerBound.X.CompareTo(b.Box.LowerBound.X));
         fixedWidest = 0f;
-        for (int i = 0; i < all.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            var s = all[i] with { Order = i };
+            var s = list[i] with { Order = i };
             float width = s.Box.UpperBound.X - s.Box.LowerBound.X;
             if (width > LongFixedShape) { longFixedShapes.Add(s); continue; }
-            fixedShapes.Add(s);
+            list[kept++] = s;
             fixedWidest = MathF.Max(fixedWidest, width);
         }
-        all.Clear();
+        list.RemoveRange(kept, list.Count - kept);
         fixedVersion = colliderVersion;
     }
 

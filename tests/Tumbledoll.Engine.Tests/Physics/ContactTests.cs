@@ -94,6 +94,7 @@ public class ContactTests
         foot.Transform.LocalPosition = new Vector3(0.5f, -0.3f, 0f);
         foot.AddComponent<CircleCollider>().radius = 0.2f;
         var footLog = foot.AddComponent<ReportLog>();
+        var secondBodyLog = body.AddComponent<ReportLog>();
 
         s.Run(90);
         Assert.Equal(1, footLog.Count("begin"));
@@ -101,6 +102,7 @@ public class ContactTests
         // Stays reach both too, each once a step.
         Assert.InRange(footLog.Count("stay"), 1, 90);
         Assert.Equal(footLog.Count("stay"), bodyLog.Count("stay"));
+        Assert.Equal(footLog.Count("stay"), secondBodyLog.Count("stay"));
         // The shape sits on the body at its relative pose, so the foot rests on the ground.
         Assert.Equal(0.2f, foot.Transform.Position2.Y, 1);
     }
