@@ -205,8 +205,45 @@ internal static class Budget
             Print("run", running);
         }
 
+        // Not drawn, as headless: how often the canvases lay themselves out per tick once input
+        // exists (simulate's launch is a press), before the launch and during the run.
+        Console.WriteLine();
+        Console.WriteLine("not drawn, input present (one pointer move before the first tick): canvas layouts per tick");
+        Console.WriteLine($"{"phase",16} {"ticks",7} {"canvases",9} {"layouts/tick",13} {"goal",24}");
+        {
+            var ctx = setup.CreateContext(1);
+            using var scope = ctx.Enter();
+            var flow = GameFlowData.instance!;
+            flow.levelPrefab = flow.levelList[0];
+            ctx.Input.Push(Tumbledoll.Engine.Platform.InputEvent.PointerMove(0, new System.Numerics.Vector2(5, 5)));
+            ctx.Scenes.Load(GameplayScene.Name);
+            ctx.Run(30);
+            var gc = GameController.instance!;
+            var (ticks, canvases, layouts) = CountLayouts(ctx, 120, () => false);
+            Console.WriteLine($"{"before launch",16} {ticks,7} {canvases,9} {layouts / (double)ticks,13:F2} {"0 when nothing reads",24}");
+            gc.startSimulate(Power);
+            (ticks, canvases, layouts) = CountLayouts(ctx, Simulator.MaxTicks, () => gc.State == GAMESTATE.POSTGAME);
+            Console.WriteLine($"{"run",16} {ticks,7} {canvases,9} {layouts / (double)ticks,13:F2} {"0 when nothing reads",24}");
+        }
+
         static void Print(string name, (int frames, int items, double fresh, double bytes, long max) m)
             => Console.WriteLine($"{name,16} {m.frames,7} {m.items,6} {m.fresh,16:F1} {m.bytes,9:F0} {m.max,8} {"0 when nothing changed",22}");
+    }
+
+    private static (int ticks, int canvases, long layouts) CountLayouts(GameContext ctx, int maxTicks, Func<bool> done)
+    {
+        static long Sum(IReadOnlyList<UiCanvas> cs) { long n = 0; for (int i = 0; i < cs.Count; i++) n += cs[i].LayoutCount; return n; }
+        var canvases = UiCanvas.Active(ctx);
+        long before = Sum(canvases);
+        int ticks = 0;
+        while (ticks < maxTicks)
+        {
+            ctx.Tick();
+            ticks++;
+            if (done()) break;
+        }
+        canvases = UiCanvas.Active(ctx);
+        return (ticks, canvases.Count, Sum(canvases) - before);
     }
 
     private static (int frames, int items, double fresh, double bytes, long max) Measure(GameContext ctx, int maxFrames, Func<bool> done)

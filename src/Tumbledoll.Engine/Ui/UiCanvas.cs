@@ -118,8 +118,12 @@ public sealed class UiCanvas : Component
         if (hoverStale && CatchUpHover()) LayOut(screenWidth, screenHeight);
     }
 
+    /// <summary>Layouts done so far (the benchmark counts them per tick).</summary>
+    public long LayoutCount { get; private set; }
+
     private void LayOut(int screenWidth, int screenHeight)
     {
+        LayoutCount++;
         if (screenWidth <= 0 || screenHeight <= 0) throw new ArgumentOutOfRangeException(nameof(screenWidth), $"Screen size {screenWidth}×{screenHeight} must be positive.");
         if (referenceWidth <= 0 || referenceHeight <= 0) throw new InvalidOperationException($"Canvas '{SceneObject.Name}' has reference size {referenceWidth}×{referenceHeight}; both must be positive.");
         layoutStale = false;
