@@ -36,6 +36,16 @@ public sealed class Scene
     /// <summary>Creates an empty root object.</summary>
     public SceneObject Create(string name) => Add(new SceneObject(name));
 
+    /// <summary>Puts a root object last among the roots, where one added now would go: it draws over those before it.</summary>
+    public void MoveToEnd(SceneObject root)
+    {
+        if (root.Scene != this || root.Parent != null) return;
+        int i = roots.IndexOf(root);
+        if (i < 0 || i == roots.Count - 1) return;
+        roots.RemoveAt(i);
+        roots.Add(root);
+    }
+
     internal void AddRootInternal(SceneObject obj) { if (!roots.Contains(obj)) roots.Add(obj); }
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 

@@ -66,11 +66,19 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Effects expected alive at once at most: a doll on a saw keeps a couple of hundred drops.</summary>
     private const int LiveCapacity = 2 * MaxPooled;
 
-    /// <summary>Spare copies a pool that was drawn on gets back after the tick, ready for the next tick's hits.</summary>
+    /// <summary>Spare copies a pool that was drawn on gets after the tick, ready for the next tick's hits.</summary>
     public const int Reserve = 32;
 
     /// <summary>Templates whose pools fell below the reserve this tick.</summary>
     [RuntimeState] private readonly List<SceneObject> drawn = new();
+
+    /// <summary>
+    /// Spare copies by recipe, made after a tick for an emptied pool: one stands in for a copy
+    /// that would have been made at the hit, so it goes last among the scene's objects when taken,
+    /// where that copy would have been added (and drawn, over the ones before it). They are kept
+    /// apart from the pool, which fills and empties exactly as before.
+    /// </summary>
+    [RuntimeState] private readonly Dictionary<string, Stack<SceneObject>> spares = new(StringComparer.Ordinal);
 
     protected override void OnCreate()
     {
@@ -169,19 +177,33 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         var pool = PoolOf(template);
         if (pool.Count <= Reserve && !drawn.Contains(template)) drawn.Add(template);
         while (pool.Count > 0)
+        {
+            var copy = pool.Pop();
+            if (copy.IsDestroyed) continue;
+            return Replay(copy, template, position, rotation);
+        }
+        if (spares.TryGetValue(recipes[template], out var spare))
+            while (spare.Count > 0)
             {
-                var copy = pool.Pop();
+                var copy = spare.Pop();
                 if (copy.IsDestroyed) continue;
-                var z = template.Transform.LocalPosition.Z;
-                copy.Transform.Position = new Vector3(position, z);
-                copy.Transform.Rotation = rotation;
-                var components = copy.Components;
-                for (int i = 0; i < components.Count; i++)
-                    if (components[i] is ParticleEmitter e) e.Rearm();
-                copy.SetActive(template.ActiveSelf);
-                return copy;
+                copy.Scene?.MoveToEnd(copy);
+                return Replay(copy, template, position, rotation);
             }
         return KeepForPool(Context.Instantiate(template, position, rotation));
+    }
+
+    /// <summary>A kept copy, moved and re-armed, switched on to play as a new one.</summary>
+    private static SceneObject Replay(SceneObject copy, SceneObject template, Vector2 position, float rotation)
+    {
+        var z = template.Transform.LocalPosition.Z;
+        copy.Transform.Position = new Vector3(position, z);
+        copy.Transform.Rotation = rotation;
+        var components = copy.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ParticleEmitter e) e.Rearm();
+        copy.SetActive(template.ActiveSelf);
+        return copy;
     }
 
     /// <summary>
@@ -217,8 +239,25 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         // hundreds of drops alive, and a shower of meteors more blasts than a pool starts with.
         if (drawn.Count == 0) return;
         for (int i = 0; i < drawn.Count; i++)
-            if (!drawn[i].IsDestroyed) Prewarm(drawn[i], Reserve - PoolOf(drawn[i]).Count);
+            if (!drawn[i].IsDestroyed) MakeSpares(drawn[i]);
         drawn.Clear();
+    }
+
+    /// <summary>Tops a template's spares up so that, with its pool, a reserve's worth of copies is ready.</summary>
+    private void MakeSpares(SceneObject template)
+    {
+        var pool = PoolOf(template);
+        var recipe = recipes[template];
+        if (!spares.TryGetValue(recipe, out var spare)) spares[recipe] = spare = new Stack<SceneObject>();
+        int count = Reserve - pool.Count - spare.Count;
+        if (count <= 0) return;
+        bool active = template.ActiveSelf;
+        template.SetActive(false);
+        try
+        {
+            for (int i = 0; i < count; i++) spare.Push(KeepForPool(Context.Instantiate(template, Vector2.Zero, 0f)));
+        }
+        finally { template.SetActive(active); }
     }
 
     private void RetireEnded()
@@ -287,6 +326,7 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     protected override void OnDestroyed()
     {
         pools.Clear();
+        spares.Clear();
         lives.Clear();
     }
 }

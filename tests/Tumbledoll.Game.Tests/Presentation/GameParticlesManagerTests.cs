@@ -119,10 +119,14 @@ public class GameParticlesManagerTests
         stage.Run(Stage.Frame);
         for (int i = 0; i < GameParticlesManager.GearPool + 10; i++) m.showGearParticle(new Vector2(i, 0f));
         stage.Run(Stage.Frame);
+        stage.Scene.Create("made since");
 
         int objects = stage.Scene.Roots.Count;
         for (int i = 0; i < GameParticlesManager.Reserve; i++) m.showGearParticle(new Vector2(i, 5f));
         Assert.Equal(objects, stage.Scene.Roots.Count); // every one a kept copy, none made at the hit
+        // Each stands in for a copy made at its hit: it went last among the objects, drawn over them.
+        var latest = m.instantiatedPaticles.Skip(m.instantiatedPaticles.Count - GameParticlesManager.Reserve);
+        Assert.Equal(latest, stage.Scene.Roots.Skip(objects - GameParticlesManager.Reserve));
         Assert.Equal(GameParticlesManager.GearPool + 10 + GameParticlesManager.Reserve, m.instantiatedPaticles.Distinct().Count());
         Assert.All(m.instantiatedPaticles, c => Assert.True(m.IsShown(c)));
     }
