@@ -41,11 +41,21 @@ public class GroundDetector : Component
     /// <summary>True when this detector or one reachable through links or contact is on the ground.</summary>
     public bool CheckForGrounded(List<GroundDetector> listChekedGD)
     {
-        if (listChekedGD.Contains(this)) return false;
+        if (Checked(listChekedGD, this)) return false;
         listChekedGD.Add(this);
         if (touchGround) return true;
-        foreach (var next in listNext)
-            if (next.CheckForGrounded(listChekedGD)) return true;
-        return colliding != null && !listChekedGD.Contains(colliding) && colliding.CheckForGrounded(listChekedGD);
+        var next = listNext;
+        for (int i = 0; i < next.Count; i++)
+            if (next[i].CheckForGrounded(listChekedGD)) return true;
+        return colliding != null && !Checked(listChekedGD, colliding) && colliding.CheckForGrounded(listChekedGD);
+    }
+
+    // The walk runs every physics step over a whole doll: detectors are told apart by reference,
+    // without the list's general comparer.
+    private static bool Checked(List<GroundDetector> list, GroundDetector detector)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], detector)) return true;
+        return false;
     }
 }
