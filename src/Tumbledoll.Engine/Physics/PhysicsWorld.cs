@@ -174,9 +174,19 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void PrepareForSteps()
     {
+        if (reportPool.Count < FirstReports) MakeFirstReports();
         if (goneIgnoring.Count > 0) ForgetGonePairs();
         FlushBuilds();
         if (fixedVersion != colliderVersion) GatherFixed();
+    }
+
+    /// <summary>Contact reports and events made before the first step: a doll tumbling down a slope of blades reports a hundred contacts in a step.</summary>
+    private const int FirstReports = 256;
+
+    private void MakeFirstReports()
+    {
+        while (reportPool.Count < FirstReports) reportPool.Add(new Contact());
+        if (events.Capacity < FirstReports / 2) events.Capacity = FirstReports / 2;
     }
 
     /// <summary>Builds the bodies, then shapes, then joints that joined since the last step.</summary>
