@@ -231,6 +231,24 @@ public sealed class GameContext
         return copy;
     }
 
+    /// <summary>
+    /// Makes room ahead in the handler lists for this many more components, kept switched off
+    /// now (an effect pool's copies): they wake at a hit, which is often inside a physics step.
+    /// </summary>
+    public void ReserveHandlers(int components)
+    {
+        if (components <= 0) return;
+        dormantReserved += components;
+        steppers.EnsureCapacity(steppers.Count + dormantReserved);
+        updaters.EnsureCapacity(updaters.Count + dormantReserved);
+        lateUpdaters.EnsureCapacity(lateUpdaters.Count + dormantReserved);
+        startQueue.EnsureCapacity(startQueue.Count + dormantReserved);
+        startBuffer.EnsureCapacity(startBuffer.Count + dormantReserved);
+    }
+
+    /// <summary>Components room was made for that have not woken yet (an estimate: any waking one counts).</summary>
+    private int dormantReserved;
+
     private readonly Dictionary<SceneObject, Stack<SceneObject>> readyCopies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
@@ -457,6 +475,7 @@ public sealed class GameContext
         }
         c.liveIndex = 0;
         ComponentVersion++;
+        if (dormantReserved > 0) dormantReserved--;
         if (o.step) steppers.Add(c);
         if (o.update) updaters.Add(c);
         if (o.late) lateUpdaters.Add(c);

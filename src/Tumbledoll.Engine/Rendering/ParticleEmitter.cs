@@ -101,6 +101,9 @@ public sealed class ParticleEmitter : Component
         started = false;
     }
 
+    /// <summary>Makes the particle list of a copy kept switched off for later, so its first play makes none.</summary>
+    public void Ready() => particles ??= new List<Particle>(Math.Min(Math.Max(count, 0), maxParticles));
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => particles?.Clear();
 

@@ -118,6 +118,15 @@ public sealed class GameParticlesManager : Component, IParticleEffects
             for (int i = 0; i < count; i++) pool.Push(KeepForPool(Context.Instantiate(template, Vector2.Zero, 0f)));
         }
         finally { template.SetActive(active); }
+        Context.ReserveHandlers(count * ComponentsOf(template));
+    }
+
+    private static int ComponentsOf(SceneObject template)
+    {
+        int n = template.Components.Count;
+        var children = template.Children;
+        for (int i = 0; i < children.Count; i++) n += ComponentsOf(children[i]);
+        return n;
     }
 
     private bool IsOwnTemplate(SceneObject t)
@@ -210,11 +219,16 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// The spawner decides when a copy goes, so its emitters do not remove it when their particles
     /// are out (nothing shows either way): it can go back to the pool instead.
     /// </summary>
-    private static SceneObject KeepForPool(SceneObject copy)
+    private SceneObject KeepForPool(SceneObject copy)
     {
         var components = copy.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is ParticleEmitter e) e.autoDestroy = false;
+            if (components[i] is ParticleEmitter e)
+            {
+                e.autoDestroy = false;
+                // A kept copy wakes at a hit, inside a physics step: what it needs then is made now.
+                if (!copy.ActiveSelf) e.Ready();
+            }
         return copy;
     }
 
@@ -258,6 +272,7 @@ public sealed class GameParticlesManager : Component, IParticleEffects
             for (int i = 0; i < count; i++) spare.Push(KeepForPool(Context.Instantiate(template, Vector2.Zero, 0f)));
         }
         finally { template.SetActive(active); }
+        Context.ReserveHandlers(count * ComponentsOf(template));
     }
 
     private void RetireEnded()

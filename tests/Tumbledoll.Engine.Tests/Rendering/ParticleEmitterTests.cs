@@ -127,6 +127,26 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_copy_readied_while_switched_off_plays_as_one_switched_on_at_once()
+    {
+        Vector2[] Run(bool readied)
+        {
+            var ctx = new GameContext(seed: 5);
+            var template = Burst(30).SceneObject;
+            template.SetActive(false);
+            var copy = ctx.Instantiate(template, Vector2.Zero);
+            var e = copy.GetComponent<ParticleEmitter>()!;
+            if (readied) e.Ready();
+            Assert.Equal(0, e.AliveCount);
+            copy.SetActive(true);
+            ctx.Run(10);
+            Assert.Equal(30, e.AliveCount);
+            return e.Particles.Select(p => p.Position).ToArray();
+        }
+        Assert.Equal(Run(false), Run(true));
+    }
+
+    [Fact]
     public void Particles_fall_under_gravity_and_change_colour_and_size_over_life()
     {
         var ctx = new GameContext();
