@@ -98,6 +98,17 @@ public sealed class AudioSource : Component
         shots.Clear();
     }
 
+    /// <summary>
+    /// Makes room for this many overlapping one-shots now. A source that plays them inside
+    /// physics steps (a saw cuts several limbs a second, each with its own) need not grow its
+    /// list there.
+    /// </summary>
+    public void KeepRoomForOneShots(int count)
+    {
+        shots ??= new List<(int id, float scale)>(Math.Max(count, 0));
+        shots.EnsureCapacity(count);
+    }
+
     protected internal override void OnStart()
     {
         if (playOnStart) Play();

@@ -26,8 +26,12 @@ public sealed class Saw : Component
         sawAudio = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         sawAudio.playOnStart = false;
         sawAudio.volume = 0.1f;
+        sawAudio.KeepRoomForOneShots(OverlappingCuts);
         sawHitClip = Context.GetClips().Get(sawHitClipName);
     }
+
+    /// <summary>Cut sounds a saw is expected to have playing at once, each its own one-shot.</summary>
+    private const int OverlappingCuts = 32;
 
     protected override void OnUpdate()
     {
