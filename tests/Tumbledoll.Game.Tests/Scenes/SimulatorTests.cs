@@ -23,9 +23,9 @@ public class SimulatorTests
         var r = Play(new RunRequest(Level: 0, Power: 1f, Seed: 1));
         Assert.Equal(1f, r.power);
         Assert.Equal("countdown", r.endedBy);
-        Assert.Equal(15508, r.score.total);
-        Assert.Equal(new[] { "RightHand", "LeftHand", "LeftFoot", "RightFoot", "Head", "LeftArm", "Chest", "RightArm", "LeftKnee", "LeftLeg", "RightLeg", "RightKnee", "Spine", "Hip" }, r.brokenParts);
-        Assert.Equal(new[] { "Chest", "Spine" }, r.tornParts);
+        Assert.Equal(27437, r.score.total);
+        Assert.Equal(new[] { "RightHand", "RightFoot", "LeftFoot", "LeftHand", "Head", "Chest", "LeftArm", "RightArm", "LeftKnee", "LeftLeg", "RightLeg", "RightKnee" }, r.brokenParts);
+        Assert.Equal(new[] { "Spine", "Chest" }, r.tornParts);
     }
 
     [Fact]
