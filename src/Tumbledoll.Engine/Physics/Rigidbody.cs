@@ -26,6 +26,12 @@ public sealed class Rigidbody : Component, IPoseDriver
     public bool freezeRotation;
     /// <summary>Continuous collision against other moving bodies (costly: use where needed only).</summary>
     public bool continuous;
+    /// <summary>
+    /// Leaves this body out of the sweeps that keep bodies from passing through each other. For a
+    /// slow kinematic mover (a ram) those sweeps ran against every body it touched, every step, and
+    /// cost more than the rest of the physics; what it moves is held by the ordinary contacts.
+    /// </summary>
+    public bool ignoreSweeps;
     /// <summary>Accepted for scene data; drawing reads the pose of the last step.</summary>
     public bool interpolate;
 
@@ -67,6 +73,7 @@ public sealed class Rigidbody : Component, IPoseDriver
         body.AngularDamping = Math.Max(0f, angularDrag);
         body.FixedRotation = freezeRotation;
         body.IsBullet = continuous;
+        body.IgnoreCCD = ignoreSweeps;
         maxSpinRad = maxAngularVelocity * PhysicsMath.DegToRad;
         Transform.Driver = this;
         world.AddBody(this);
@@ -228,6 +235,13 @@ public sealed class Rigidbody : Component, IPoseDriver
             if (!value) RecomputeMass();
             b.Awake = true;
         }
+    }
+
+    /// <summary>See <see cref="ignoreSweeps"/>.</summary>
+    public bool IgnoresSweeps
+    {
+        get => ignoreSweeps;
+        set { ignoreSweeps = value; Native.IgnoreCCD = value; }
     }
 
     public bool UseGravity

@@ -77,6 +77,8 @@ public static class HazardFactory
         var body = mover.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        // A ram moves a fraction of its own depth a step: contacts hold what it pushes.
+        body.ignoreSweeps = true;
         var ram = mover.AddComponent<BoxCollider>();
         ram.size = d.size;
         ram.friction = d.friction;

@@ -111,6 +111,31 @@ public class BodyTests
         Assert.True(crate.Position.X > 1.9f, $"crate at {crate.Position.X}");
     }
 
+    /// <summary>A ram left out of the sweeps still pushes what it meets and stops what is thrown at it.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(15f)]
+    [InlineData(40f)]
+    public void A_kinematic_ram_out_of_the_sweeps_still_holds_and_pushes_bodies(float thrownAt)
+    {
+        var s = new PhysicsScene();
+        var ram = s.Box("ram", new Vector2(0f, 0f), new Vector2(1f, 1.6f));
+        ram.IsKinematic = true;
+        ram.UseGravity = false;
+        ram.IgnoresSweeps = true;
+        var ball = s.Ball("ball", new Vector2(1.5f, 0f), radius: 0.15f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector2(-thrownAt, 0f);
+        s.Run(20);
+        Assert.True(ball.Position.X > 0.5f, $"thrown at {thrownAt}: the ball went through to {ball.Position.X}");
+        for (int i = 0; i < 30; i++)
+        {
+            ram.MovePosition(ram.Position + new Vector2(0.14f, 0f));
+            s.Run(1);
+        }
+        Assert.True(ball.Position.X > ram.Position.X + 0.6f, $"ram at {ram.Position.X}, ball at {ball.Position.X}");
+    }
+
     [Fact]
     public void A_body_switched_to_kinematic_stops_answering_gravity_and_resumes_when_switched_back()
     {
