@@ -162,6 +162,7 @@ public sealed class GameController : Component, IRun
         useKitButton?.SetActive(currentKit != null);
         ejectButton?.SetActive(currentVehicle != null);
         endedBy = "";
+        pMission?.LeaveNow();
         State = GAMESTATE.SIMULATING;
     }
 

@@ -91,6 +91,17 @@ public sealed class PanelMission : Component
 
     public void realTween() => tweener?.PlayBackward();
 
+    /// <summary>
+    /// Slides out now rather than after its stay: a doll launched inside the stay flies right where
+    /// the panel rests, under the score. Nothing happens when the panel is already away.
+    /// </summary>
+    public void LeaveNow()
+    {
+        if (tweener == null || !tweener.IsForward || (!tweener.IsPlaying && tweener.Factor <= 0f)) return;
+        CancelInvoke();
+        tweener.PlayBackward();
+    }
+
     // ---- the widgets -------------------------------------------------------------------------
 
     public static readonly Vector2 PanelSize = new(470f, 132f);

@@ -124,6 +124,31 @@ public sealed class MissionTests
         Assert.Equal(0f, panel.tweener.Factor);
     }
 
+    [Theory]
+    [InlineData(0.1f)]   // still sliding in
+    [InlineData(1.5f)]   // resting, inside its stay
+    [InlineData(5f)]     // already away: nothing to do
+    public void A_launch_sends_the_panel_away_at_once(float launchAfter)
+    {
+        using var g = new ProfileGame();
+        g.Flow.selectedLangpack = JsonText.Parse(Pack);
+        g.LoadGameplay(level: 0);
+        var gc = g.Controller;
+        var hud = g.Context.Scenes.Active!.Create("MissionCanvas");
+        hud.AddComponent<UiCanvas>();
+        var panel = PanelMission.Build(hud);
+        gc.pMission = panel;
+        g.Run(0.1f);
+        gc.resetSimulate();
+        g.Run(launchAfter);
+        gc.startSimulate(0f);
+        g.Run(1f);
+        Assert.Equal(0f, panel.tweener!.Factor);
+        Assert.False(panel.tweener.IsPlaying);
+        g.Run(3f);   // and no slide back in, nor a late slide-out
+        Assert.Equal(0f, panel.tweener.Factor);
+    }
+
     [Fact]
     public void The_end_of_a_run_counts_the_mission_and_reports_to_the_shipped_achievements()
     {
