@@ -79,18 +79,25 @@ public sealed class MissionTests
         Assert.Equal(expected, PanelMission.RewardText(Mission(MissionType.Score, 1, 1, type, id), g.Flow));
     }
 
+    /// <summary>Level 0 in play with the mission panel on a HUD canvas of its own, a moment after loading.</summary>
+    private static PanelMission PanelOnLevel0(ProfileGame g)
+    {
+        g.Flow.selectedLangpack = JsonText.Parse(Pack);
+        g.LoadGameplay(level: 0);
+        var hud = g.Context.Scenes.Active!.Create("MissionCanvas");
+        hud.AddComponent<UiCanvas>();
+        var panel = PanelMission.Build(hud);
+        g.Controller.pMission = panel;
+        g.Run(0.1f);
+        return panel;
+    }
+
     [Fact]
     public void The_panel_slides_in_at_a_new_game_shows_the_count_after_a_run_and_stays_away_once_the_doll_is_owned()
     {
         using var g = new ProfileGame();
-        g.Flow.selectedLangpack = JsonText.Parse(Pack);
-        g.LoadGameplay(level: 0);
+        var panel = PanelOnLevel0(g);
         var gc = g.Controller;
-        var hud = g.Context.Scenes.Active!.Create("MissionCanvas");
-        hud.AddComponent<UiCanvas>();
-        var panel = PanelMission.Build(hud);
-        gc.pMission = panel;
-        g.Run(0.1f);
         var mission = gc.currentLevel!.specialUnlock;
         Assert.Equal((3, SHOP_TYPE.DOLL, 1), (mission.requireTime, mission.unlockType, mission.unlockSID));
         int amount = mission.amount;
@@ -131,14 +138,8 @@ public sealed class MissionTests
     public void A_launch_sends_the_panel_away_at_once(float launchAfter)
     {
         using var g = new ProfileGame();
-        g.Flow.selectedLangpack = JsonText.Parse(Pack);
-        g.LoadGameplay(level: 0);
+        var panel = PanelOnLevel0(g);
         var gc = g.Controller;
-        var hud = g.Context.Scenes.Active!.Create("MissionCanvas");
-        hud.AddComponent<UiCanvas>();
-        var panel = PanelMission.Build(hud);
-        gc.pMission = panel;
-        g.Run(0.1f);
         gc.resetSimulate();
         g.Run(launchAfter);
         gc.startSimulate(0f);
