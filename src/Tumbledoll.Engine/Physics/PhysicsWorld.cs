@@ -78,7 +78,7 @@ public sealed class PhysicsWorld
     private readonly record struct FixedShape(Collider Collider, Fixture Fixture, int Child, AABB Box, int Order);
     private List<Collider>? overlapResults;
     private Predicate<Collider>? overlapWhere;
-    private bool overlapFound;
+    private Collider? overlapFound;
     private List<RaycastHit>? rayResults;
     private Vector2 queryCenter, rayOrigin;
     private float queryRadius, rayLength;
@@ -660,9 +660,14 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(where);
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be 0 or more.");
         FlushBuilds();
+        return SearchAny(center, radius, where, layerMask, includeTriggers, out _);
+    }
+
+    private bool SearchAny(Vector2 center, float radius, Predicate<Collider> where, int layerMask, bool includeTriggers, out Collider? found)
+    {
         queryStamp++;
         overlapWhere = where;
-        overlapFound = false;
+        overlapFound = null;
         queryCenter = center;
         queryRadius = radius;
         queryMask = layerMask;
@@ -670,7 +675,39 @@ public sealed class PhysicsWorld
         var aabb = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
         World.QueryAABB(overlapAnyCallback, ref aabb);
         overlapWhere = null;
-        return overlapFound;
+        found = overlapFound;
+        overlapFound = null;
+        return found != null;
+    }
+
+    /// <summary>
+    /// The same answer as <see cref="OverlapCircleAny(Vector2, float, Predicate{Collider}, int, bool)"/>;
+    /// <paramref name="last"/>, the shape that passed the last time, is tried before the world is
+    /// searched, and is set to the one that passes now (null: none). A rider's vehicle stays in
+    /// reach step after step, and the search of everything near it is what costs.
+    /// </summary>
+    public bool OverlapCircleAny(Vector2 center, float radius, Predicate<Collider> where, ref Collider? last, int layerMask = ~0, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(where);
+        if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be 0 or more.");
+        FlushBuilds();
+        if (last != null && InQueries(last) && Accepts(last, layerMask, includeTriggers) && where(last) && last.OverlapsCircle(center, radius))
+            return true;
+        bool any = SearchAny(center, radius, where, layerMask, includeTriggers, out var found);
+        last = found;
+        return any;
+    }
+
+    /// <summary>Whether every shape of the collider is in this world's search tree, where the queries find it.</summary>
+    private bool InQueries(Collider c)
+    {
+        if (c.world != this || c.fixtures.Count == 0) return false;
+        foreach (var f in c.fixtures)
+        {
+            var b = f.Body;
+            if (b == null || b.World != World || !b.Enabled || f.ProxyCount == 0) return false;
+        }
+        return true;
     }
 
     private bool OverlapAnyReport(Fixture f)
@@ -678,7 +715,7 @@ public sealed class PhysicsWorld
         if (f.Tag is not Collider c || c.queryStamp == queryStamp) return true;
         c.queryStamp = queryStamp;
         if (!Accepts(c, queryMask, queryTriggers) || !overlapWhere!(c) || !c.OverlapsCircle(queryCenter, queryRadius)) return true;
-        overlapFound = true;
+        overlapFound = c;
         return false;
     }
 

@@ -40,6 +40,8 @@ public sealed class DollMuscles
         c.SceneObject.GetComponent<VehiclePart>() != null || c.SceneObject.Parent?.GetComponent<VehiclePart>() != null;
     private DollPart[]? swingParts, braceParts;
     private DollPart? head;
+    /// <summary>The vehicle part and the ground the probes found last: tried first the next step.</summary>
+    private Collider? vehicleSeen, groundSeen;
 
     public DOLL_SIMULATE_STATE state = DOLL_SIMULATE_STATE.RELAX;
     public bool flyingDown;
@@ -79,7 +81,7 @@ public sealed class DollMuscles
         {
             // Only the layers the vehicle's bodies are on can hold a vehicle part: the doll's own
             // limbs and the ground around it need not be tested every step.
-            near = physics.OverlapCircleAny(hip.Transform.Position2, VehicleReach, IsVehiclePart, grip.vehicleLayers);
+            near = physics.OverlapCircleAny(hip.Transform.Position2, VehicleReach, IsVehiclePart, ref vehicleSeen, grip.vehicleLayers);
             if (!near) grip.onVehicle = false;
         }
 
@@ -95,7 +97,7 @@ public sealed class DollMuscles
             ResolveTables();
             // Ground ahead matters only in the air; the probe stops at the first ground it finds.
             bool groundNear = doll.flight.isGrounded
-                || physics.OverlapCircleAny(head!.Transform.Position2 + hip.rigidbody.Velocity * LookAhead, GroundProbeRadius, IsGround);
+                || physics.OverlapCircleAny(head!.Transform.Position2 + hip.rigidbody.Velocity * LookAhead, GroundProbeRadius, IsGround, ref groundSeen);
             if (groundNear)
                 next = hip.rigidbody.Velocity.Length() > doll.relaxVelocity ? DOLL_SIMULATE_STATE.GROUND_DEFEND : DOLL_SIMULATE_STATE.RELAX;
             else

@@ -49,6 +49,47 @@ public class QueryTests
         Assert.Equal(s.Physics.OverlapCircle(new Vector2(x, y), radius, mask).Any(c => c.SceneObject.Name == wanted && (triggers || !c.isTrigger)), found);
     }
 
+    // A probe that tries the shape it found the last time first must still answer as a fresh
+    // search does, whatever became of that shape in between.
+    [Theory]
+    [InlineData("stays", true)]
+    [InlineData("moves away", false)]
+    [InlineData("switched off", false)]
+    [InlineData("collider disabled", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("other layer", false)]
+    [InlineData("fails the test", false)]
+    [InlineData("moves away, another comes", true)]
+    public void A_circle_probe_that_tries_its_last_find_first_answers_as_a_fresh_search(string change, bool expected)
+    {
+        var s = new PhysicsScene();
+        s.Physics.World.Gravity = default;
+        var seen = s.Ball("seen", new Vector2(1f, 0f), layer: 1);
+        var other = s.Ball("other", new Vector2(6f, 0f), layer: 1);
+        var collider = seen.SceneObject.GetComponent<CircleCollider>()!;
+        bool failing = false;
+        Predicate<Collider> where = c => !(failing && c == collider);
+        Collider? last = null;
+        Assert.True(s.Physics.OverlapCircleAny(Vector2.Zero, 1.5f, where, ref last, 1 << 1));
+        Assert.Same(collider, last);
+
+        switch (change)
+        {
+            case "moves away": seen.Position = new Vector2(5f, 0f); break;
+            case "switched off": seen.SceneObject.SetActive(false); break;
+            case "collider disabled": collider.Enabled = false; break;
+            case "destroyed": s.Game.Destroy(seen.SceneObject); s.Game.FlushDestroyed(); break;
+            case "other layer": seen.SceneObject.Layer = 2; break;
+            case "fails the test": failing = true; break;
+            case "moves away, another comes": seen.Position = new Vector2(5f, 0f); other.Position = new Vector2(-1f, 0f); break;
+        }
+
+        bool fresh = s.Physics.OverlapCircleAny(Vector2.Zero, 1.5f, where, 1 << 1);
+        Assert.Equal(expected, fresh);
+        Assert.Equal(fresh, s.Physics.OverlapCircleAny(Vector2.Zero, 1.5f, where, ref last, 1 << 1));
+        Assert.Same(expected ? (change == "stays" ? collider : other.SceneObject.GetComponent<CircleCollider>()) : null, last);
+    }
+
     [Theory]
     [InlineData(~0, "b", 1.25f)]
     [InlineData(1 << 1, "c", 3.25f)]
