@@ -65,6 +65,12 @@ public sealed class GameContext
     /// <summary>Counts components coming to life and going: what the physics keys its note of who listens to contacts on.</summary>
     internal int ComponentVersion { get; private set; }
 
+    /// <summary>
+    /// Nothing draws this game (a headless run): presentation may skip what only the eye would
+    /// see, such as where a particle has drifted to, never what the game reads.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     /// <summary>Measures each physics step when set (the benchmark's); null in play.</summary>
     public StepMeter? StepMeter { get; set; }
 

@@ -144,6 +144,8 @@ public sealed class ParticleEmitter : Component
         var list = particles!;
         if (list.Count == 0) return;
         float damp = MathF.Max(0f, 1f - drag * dt);
+        // Unseen, only lives matter: how many are out caps what the next emission draws.
+        bool move = !Context.Unseen;
         var span = CollectionsMarshal.AsSpan(list);
         int kept = 0;
         for (int i = 0; i < span.Length; i++)
@@ -151,13 +153,19 @@ public sealed class ParticleEmitter : Component
             ref var p = ref span[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
-            p.Velocity = (p.Velocity + gravity * dt) * damp;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
+            if (move) Move(ref p, dt, damp);
             if (kept != i) span[kept] = p;
             kept++;
         }
         if (kept < span.Length) list.RemoveRange(kept, span.Length - kept);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Move(ref Particle p, float dt, float damp)
+    {
+        p.Velocity = (p.Velocity + gravity * dt) * damp;
+        p.Position += p.Velocity * dt;
+        p.Rotation += p.AngularVelocity * dt;
     }
 
     private void Emit()

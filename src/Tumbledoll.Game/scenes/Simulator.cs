@@ -72,6 +72,7 @@ public static class Simulator
         if (request.FrameRate < MinFrameRate || request.FrameRate > MaxFrameRate)
             throw new ArgumentException($"The frame rate must be from {MinFrameRate} to {MaxFrameRate} Hz, not {request.FrameRate}.");
         var ctx = setup.CreateContext(request.Seed);
+        ctx.Unseen = true;
         using var scope = ctx.Enter();
         var (gc, doll) = SetUp(ctx, request);
 

@@ -163,4 +163,40 @@ public class ParticleEmitterTests
         Assert.InRange(e.SizeOf(p), 0.45f, 0.55f);
         Assert.InRange(e.ColorOf(p).R, 115, 140);
     }
+
+    // A headless game skips the drift but must not drift from the game that is drawn: the same
+    // particles live and die on the same ticks, and the capped spray draws the same numbers.
+    [Fact]
+    public void An_unseen_game_keeps_lives_and_draws_of_a_drawn_one_and_skips_only_the_motion()
+    {
+        (List<int> alive, float next, Vector2 first) Run(bool unseen)
+        {
+            var ctx = new GameContext(seed: 11) { Unseen = unseen };
+            var o = new SceneObject("spray");
+            var e = o.AddComponent<ParticleEmitter>();
+            e.mode = EmissionMode.Spray;
+            e.rate = 240f;
+            e.duration = 1f;
+            e.maxParticles = 40;
+            e.minLifetime = 0.1f;
+            e.maxLifetime = 0.4f;
+            e.drag = 0.5f;
+            var copy = ctx.Instantiate(o, new Vector2(3, 4)).GetComponent<ParticleEmitter>()!;
+            var alive = new List<int>();
+            var first = Vector2.Zero;
+            for (int i = 0; i < 80; i++)
+            {
+                ctx.Tick();
+                alive.Add(copy.AliveCount);
+                if (i == 30) first = copy.Particles[0].Position;
+            }
+            return (alive, ctx.Random.Value, first);
+        }
+        var seen = Run(false);
+        var unseen = Run(true);
+        Assert.Contains(40, seen.alive);
+        Assert.Equal(seen.alive, unseen.alive);
+        Assert.Equal(seen.next, unseen.next);
+        Assert.NotEqual(seen.first, unseen.first);
+    }
 }
