@@ -416,38 +416,68 @@ public sealed class GameContext
     // ---- lifecycle plumbing ---------------------------------------------------------------
 
     /// <summary>Brings a tree that just entered a loaded scene to life.</summary>
+    // Arrows, effects and welds are placed inside physics steps: bringing them to life takes its
+    // lists from these pools (a creation may place more objects, so each call takes its own).
     internal void Attach(SceneObject root)
     {
         using var scope = Enter();
-        var fresh = new List<SceneObject>();
-        foreach (var o in root.SelfAndDescendants())
-            if (!o.Live && !o.IsDestroyed) { o.Live = true; fresh.Add(o); }
-        if (fresh.Count == 0) return;
-
-        var comps = new List<Component>();
-        foreach (var o in fresh) comps.AddRange(o.Components);
-        AttachEngine(comps);
-        foreach (var o in fresh)
+        var fresh = freshLists.Count > 0 ? freshLists.Pop() : new List<SceneObject>();
+        var comps = TakeComponentList();
+        try
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) Awaken(c);
+            CollectFresh(root, fresh);
+            if (fresh.Count == 0) return;
+            for (int i = 0; i < fresh.Count; i++) comps.AddRange(fresh[i].Components);
+            AttachEngine(comps);
+            for (int i = 0; i < fresh.Count; i++)
+            {
+                var o = fresh[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                // Creation may add components to the object: those are brought to life as added.
+                comps.Clear();
+                comps.AddRange(o.Components);
+                for (int k = 0; k < comps.Count; k++) Awaken(comps[k]);
+            }
         }
+        finally
+        {
+            fresh.Clear();
+            freshLists.Push(fresh);
+            comps.Clear();
+            componentSnapshots.Push(comps);
+        }
+    }
+
+    private readonly Stack<List<SceneObject>> freshLists = new();
+
+    private List<Component> TakeComponentList() => componentSnapshots.Count > 0 ? componentSnapshots.Pop() : new List<Component>();
+
+    /// <summary>The object and its descendants not yet live, parents before children, marked live.</summary>
+    private static void CollectFresh(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.Live && !o.IsDestroyed) { o.Live = true; into.Add(o); }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectFresh(children[i], into);
     }
 
     internal void AttachComponent(Component c)
     {
         using var scope = Enter();
-        AttachEngine(new List<Component> { c });
+        if (c.AttachPhase >= 0)
+        {
+            c.EngineAttach();
+            if (!c.SceneObject.ActiveInHierarchy) c.EngineSetActive(false);
+        }
         if (c.SceneObject.ActiveInHierarchy) Awaken(c);
     }
 
     private static void AttachEngine(List<Component> comps)
     {
         for (int phase = 0; phase <= 2; phase++)
-            foreach (var c in comps)
-                if (c.AttachPhase == phase) c.EngineAttach();
-        foreach (var c in comps)
-            if (c.AttachPhase >= 0 && !c.SceneObject.ActiveInHierarchy) c.EngineSetActive(false);
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].AttachPhase == phase) comps[i].EngineAttach();
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].AttachPhase >= 0 && !comps[i].SceneObject.ActiveInHierarchy) comps[i].EngineSetActive(false);
     }
 
     private void Awaken(Component c)

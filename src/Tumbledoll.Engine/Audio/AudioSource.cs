@@ -24,7 +24,9 @@ public sealed class AudioSource : Component
     [RuntimeState] private IAudioDevice? device;
     [RuntimeState] private int sentMix = -1;
     [RuntimeState] private int voice;
-    [RuntimeState] private List<(int id, float scale)>? shots;
+    // Made with the source (a copy of an arrow is made ahead of its shot): its first one-shots,
+    // often inside a physics step, find room.
+    [RuntimeState] private readonly List<(int id, float scale)> shots = new(2);
     [RuntimeState] private float sentVolume = float.NaN;
     [RuntimeState] private float sentPitch = float.NaN;
     [RuntimeState] private bool sentMute;
@@ -79,7 +81,6 @@ public sealed class AudioSource : Component
         UpdateIdle = false;
         var d = Device();
         if (clip == null || d == null) return;
-        shots ??= new();
         // Saws and hits play one-shots inside physics steps: the ended ones go without a closure.
         int kept = 0;
         for (int i = 0; i < shots.Count; i++)
@@ -93,7 +94,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         StopMain();
-        if (shots == null || device == null) return;
+        if (device == null) return;
         foreach (var (id, _) in shots) device.Stop(id);
         shots.Clear();
     }
@@ -105,8 +106,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void KeepRoomForOneShots(int count)
     {
-        shots ??= new List<(int id, float scale)>(Math.Max(count, 0));
-        shots.EnsureCapacity(count);
+        shots.EnsureCapacity(Math.Max(count, 0));
     }
 
     protected internal override void OnStart()
@@ -124,7 +124,10 @@ public sealed class AudioSource : Component
     {
         // Nothing sounding, nothing to reach: idle until the next voice, which starts from the
         // fields as they are then.
-        if (voice == 0 && (shots == null || shots.Count == 0)) { UpdateIdle = true; return; }
+        if (voice == 0 && shots.Count == 0) { UpdateIdle = true; return; }
+        // One-shots start inside physics steps: a list more than half full doubles here, between
+        // the steps, rather than at the cut that would overfill it.
+        if (shots.Count * 2 > shots.Capacity) shots.Capacity = Math.Max(4, shots.Capacity * 2);
         if (volume != sentVolume || pitch != sentPitch || mute != sentMute || MixVersion != sentMix) Push();
     }
 
@@ -167,7 +170,6 @@ public sealed class AudioSource : Component
             device.SetVolume(voice, EffectiveVolume(1f));
             device.SetPitch(voice, pitch);
         }
-        if (shots == null) return;
         foreach (var (id, scale) in shots)
         {
             device.SetVolume(id, EffectiveVolume(scale));

@@ -44,6 +44,7 @@ public sealed class NullAudioDevice : IAudioDevice
         {
             var old = history[0];
             history.RemoveAt(0);
+            old.InHistory = false;
             if (!old.IsPlaying) spare.Push(old);
         }
         NullVoice v;
@@ -53,12 +54,17 @@ public sealed class NullAudioDevice : IAudioDevice
         v.Pitch = AudioLimits.Pitch(pitch);
         voices.Add(v.Id, v);
         history.Add(v);
+        v.InHistory = true;
         return v.Id;
     }
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice, out var v)) v.IsPlaying = false;
+        if (!voices.Remove(voice, out var v)) return;
+        v.IsPlaying = false;
+        // Out of the history already (it played on while 256 newer ones started): nothing looks
+        // at it any more, and it serves the next voice.
+        if (!v.InHistory) spare.Push(v);
     }
 
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
@@ -85,5 +91,14 @@ public sealed class NullAudioDevice : IAudioDevice
             else finished.Add(v.Id);
         }
         foreach (var id in finished) Stop(id);
+        // Saw-heavy runs have more voices sounding at once than the history holds: the table
+        // and the spares grow here, between the steps whose hits start the voices.
+        if (voices.Count * 4 > voiceRoom * 3) voiceRoom = voices.EnsureCapacity(voiceRoom * 2);
+        for (int i = spare.Count; i < SpareFloor; i++) spare.Push(new NullVoice(0, Unused, loop: false) { IsPlaying = false });
     }
+
+    private int voiceRoom = HistoryLength;
+
+    /// <summary>Voices kept ready after each update for the next one's hits.</summary>
+    private const int SpareFloor = 64;
 }

@@ -26,5 +26,8 @@ public sealed class NullVoice
 
     public bool IsPlaying { get; internal set; } = true;
 
+    /// <summary>Still among the device's latest voices.</summary>
+    internal bool InHistory { get; set; }
+
     public override string ToString() => $"{Clip.Name} vol {Volume:0.##} pitch {Pitch:0.##}{(Loop ? " loop" : "")}";
 }

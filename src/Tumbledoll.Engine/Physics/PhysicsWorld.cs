@@ -178,7 +178,13 @@ public sealed class PhysicsWorld
         if (goneIgnoring.Count > 0) ForgetGonePairs();
         FlushBuilds();
         if (fixedVersion != colliderVersion) GatherFixed();
+        // An arrow stuck into a doll, inside a step, ignores each of its limbs: the set keeps
+        // room for a volley's worth more, made here.
+        if (ignoredPairs.Count + PairHeadroom > ignoredRoom) ignoredRoom = ignoredPairs.EnsureCapacity(ignoredPairs.Count + 2 * PairHeadroom);
     }
+
+    private const int PairHeadroom = 128;
+    private int ignoredRoom;
 
     /// <summary>Contact reports and events made before the first step: a doll tumbling down a slope of blades reports a hundred contacts in a step.</summary>
     private const int FirstReports = 256;

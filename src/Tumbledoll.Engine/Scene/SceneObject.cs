@@ -154,6 +154,24 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component made ahead and on no object yet: what sticks inside a physics step (an
+    /// arrow's weld) is made with its owner, and adding it then is all that is left.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.IsAttached || component.created)
+            throw new InvalidOperationException($"{component.GetType().Name} is already on an object; a component is added once.");
+        AddComponentInternal(component);
+        return component;
+    }
+
+    /// <summary>Makes room for this many more components, so adding them later grows nothing; a copy has the room its template has.</summary>
+    public void ReserveComponents(int more) => components.EnsureCapacity(components.Count + Math.Max(more, 0));
+
+    internal int ComponentRoom => components.Capacity;
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

@@ -32,6 +32,7 @@ public static class TemplateCloner
         dst.Transform.CopyLocalFrom(src.Transform);
         if (!src.ActiveSelf) dst.SetActive(false);
         if (parent != null) dst.SetParent(parent, keepWorldPose: false);
+        dst.ReserveComponents(src.ComponentRoom);
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;

@@ -34,6 +34,12 @@ public sealed class Arrow : GroundDetector, IResettableHazard
 
     public int ResetOrder => 0;
 
+    /// <summary>
+    /// The weld it sticks with, made with the arrow (an arrow is copied ahead of its shot or
+    /// between steps) and added only when it sticks: the hit comes inside a physics step.
+    /// </summary>
+    [RuntimeState] private readonly FixedJoint readyWeld = new();
+
     protected override void OnCreate()
     {
         collider = GetComponent<Collider>();
@@ -97,7 +103,7 @@ public sealed class Arrow : GroundDetector, IResettableHazard
             body.IsKinematic = false;
             body.UseGravity = true;
         }
-        var weld = SceneObject.AddComponent<FixedJoint>();
+        var weld = SceneObject.AddComponent(readyWeld);
         weld.connectedBody = other;
         weld.enablePreprocessing = false;
 

@@ -221,6 +221,8 @@ public static class HazardFactory
         Box(root, new Vector2(d.length * 0.9f, 0.06f), new Color(150, 104, 58), FrontOrder, new Vector2(-d.length * 0.05f, 0f), 0.02f);
         Polygon(root, new[] { new Vector2(half, 0f), new Vector2(half - 0.2f, 0.09f), new Vector2(half - 0.2f, -0.09f) }, Steel, FrontOrder + 1, 0.025f);
         Polygon(root, new[] { new Vector2(-half, 0.1f), new Vector2(-half + 0.22f, 0.03f), new Vector2(-half + 0.22f, -0.03f), new Vector2(-half, -0.1f) }, Charge, FrontOrder + 1, 0.02f);
+        // Room for the weld it sticks with, inside a physics step: copies have their template's room.
+        root.ReserveComponents(1);
         return root;
     }
 

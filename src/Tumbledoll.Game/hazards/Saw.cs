@@ -40,7 +40,12 @@ public sealed class Saw : Component
 
     // A shape of several pieces (a capsule) reports each piece: each collider is cut once a step.
     // The set is emptied by the first contact of a step, so an idle blade costs the step nothing.
-    [RuntimeState] private readonly HashSet<Collider> cut = new();
+    // It has room from the start for a whole doll and what it rides: a set that grew inside the
+    // step of a run's busiest cut would allocate there.
+    [RuntimeState] private readonly HashSet<Collider> cut = new(MostCutAtOnce);
+
+    /// <summary>Shapes a blade is expected to cut in one step at most (a doll on a vehicle, all of it).</summary>
+    internal const int MostCutAtOnce = 32;
     [RuntimeState] private long cutStep = -1;
 
     private bool FirstCutThisStep(Collider other)

@@ -168,6 +168,31 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_voice_that_outlived_the_history_serves_a_new_one_once_stopped_and_comes_back_clean()
+    {
+        var device = new NullAudioDevice();
+        int first = device.Play(Hum, 0.3f, 0.5f, loop: true);
+        var outlived = device.Voice(first)!;
+        for (int i = 0; i < NullAudioDevice.HistoryLength; i++) device.Play(Beep, 1f, 1f, loop: false);
+        device.Update(0.5f);   // the beeps end; the hum plays on, out of the history
+        Assert.DoesNotContain(outlived, device.History);
+        Assert.Single(device.Voices);
+
+        device.Stop(first);
+        // A history's worth of voices that play on: each takes the finished voice that leaves the
+        // history; the next one takes the stopped hum, with nothing of its past.
+        for (int i = 0; i < NullAudioDevice.HistoryLength; i++) device.Play(Hum, 1f, 1f, loop: true);
+        int next = device.Play(Beep, 0.8f, 1.25f, loop: false);
+        var v = device.Voice(next)!;
+        Assert.Same(outlived, v);
+        Assert.Equal(("Beep", 0.8f, 1.25f, false, 0f, true), (v.Clip.Name, v.Volume, v.Pitch, v.Loop, v.Position, v.IsPlaying));
+        Assert.NotEqual(first, next);
+        Assert.Same(v, device.History[^1]);
+        Assert.Equal(NullAudioDevice.HistoryLength + 1, device.Voices.Count());
+        Assert.Equal(NullAudioDevice.HistoryLength + 1, device.Voices.Select(x => x.Id).Distinct().Count());
+    }
+
+    [Fact]
     public void The_master_switch_is_the_games_device_flag()
     {
         var ctx = new GameContext();

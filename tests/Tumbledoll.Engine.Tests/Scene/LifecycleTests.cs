@@ -50,6 +50,59 @@ public class LifecycleTests
         Assert.Empty(scene.Roots);
     }
 
+    /// <summary>Places a copy of a template as it is created, and adds a recorder made ahead to its own object.</summary>
+    private sealed class Spawner : Component
+    {
+        public SharedLog shared = null!;   // copies share it: a plain class, not a list
+        public SceneObject? template;
+        protected internal override void OnCreate()
+        {
+            shared.lines.Add(SceneObject.Name + ":create");
+            if (template != null) Context.Instantiate(template, Vector2.Zero);
+            var extra = new Recorder { log = shared.lines, label = SceneObject.Name + "+" };
+            Assert.Same(extra, SceneObject.AddComponent(extra));
+        }
+    }
+
+    private sealed class SharedLog { public readonly List<string> lines = new(); }
+
+    [Fact]
+    public void Creations_that_place_objects_and_add_made_ahead_components_bring_every_object_to_life_once_parents_first()
+    {
+        var (ctx, scene) = NewGame();
+        var shared = new SharedLog();
+        var log = shared.lines;
+        var template = new SceneObject("t");
+        template.AddComponent<Spawner>().shared = shared;
+        var u = new SceneObject("u");
+        u.SetParent(template);
+        u.AddComponent<Spawner>().shared = shared;
+
+        var root = new SceneObject("a");
+        var spawner = root.AddComponent<Spawner>();
+        spawner.shared = shared;
+        spawner.template = template;
+        var b = new SceneObject("b");
+        b.SetParent(root);
+        b.AddComponent<Spawner>().shared = shared;
+        scene.Add(root);
+
+        // The copy placed inside a's creation comes to life whole before a's own tree goes on.
+        Assert.Equal(new[]
+        {
+            "a:create", "t:create", "t+:create", "t+:enabled", "u:create", "u+:create", "u+:enabled",
+            "a+:create", "a+:enabled", "b:create", "b+:create", "b+:enabled",
+        }, log);
+        Assert.Equal(2, scene.Roots.Count);
+
+        // A component goes on one object once.
+        var made = root.GetComponent<Recorder>()!;
+        Assert.Throws<InvalidOperationException>(() => b.AddComponent(made));
+        Assert.Throws<InvalidOperationException>(() => b.AddComponent(b.GetComponent<Spawner>()!));
+        ctx.Tick();
+        Assert.Contains("b+:start", log);
+    }
+
     [Fact]
     public void Children_are_destroyed_with_their_parent()
     {

@@ -175,15 +175,27 @@ public class HazardTests
         var crate = Ball(f.Context, Sky + new Vector2(0f, -5f), radius: 0.4f, gravity: false);
         var toWall = Place(f.Context, template, Sky).GetComponent<Arrow>()!;
         var toCrate = Place(f.Context, template, Sky + new Vector2(-5f, -5f)).GetComponent<Arrow>()!;
+        var crate2 = Ball(f.Context, Sky + new Vector2(0f, -9f), radius: 0.4f, gravity: false);
+        var toCrate2 = Place(f.Context, template, Sky + new Vector2(-5f, -9f)).GetComponent<Arrow>()!;
         toWall.shoot();
         toCrate.shoot();
+        toCrate2.shoot();
 
         f.Context.Run(40);
 
         Assert.Equal("Slab", toWall.attachedName);
         // Stuck into fixed ground it is held as fast as the ground itself, and stays put.
         var stuckAt = toWall.Transform.Position2;
+        // Each copy of the template sticks with a weld of its own, and the weld holds: the arrow
+        // rides with the crate it is in.
+        var weld = toCrate.GetComponent<FixedJoint>()!;
+        Assert.NotSame(weld, toCrate2.GetComponent<FixedJoint>());
+        Assert.Same(crate2, toCrate2.GetComponent<FixedJoint>()!.connectedBody);
+        float apart = Vector2.Distance(toCrate.Transform.Position2, crate.Transform.Position2);
+        var crateFrom = crate.Transform.Position2;
         f.Context.Run(30);
+        Assert.True(Vector2.Distance(crateFrom, crate.Transform.Position2) > 0.1f, "the crate moves on");
+        Assert.Equal(apart, Vector2.Distance(toCrate.Transform.Position2, crate.Transform.Position2), 2);
         Assert.Equal(stuckAt, toWall.Transform.Position2);
         Assert.False(toWall.collider!.isTrigger);
         Assert.Equal("Ball", toCrate.attachedName);
