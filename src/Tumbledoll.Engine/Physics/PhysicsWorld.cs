@@ -70,6 +70,16 @@ public sealed class PhysicsWorld
     private readonly List<FixedShape> longFixedShapes = new();
     private int colliderVersion, fixedVersion = -1;
     private float fixedWidest;
+    // Where the fixed shapes are, on a coarse grid: most casts of a moving limb pass through open
+    // air, and a look at the few cells along one says so without a walk of the lists. A cell is
+    // marked wherever a fixed shape's box touches it, so a span of unmarked cells has nothing to hit.
+    private ulong[] fixedCells = Array.Empty<ulong>();
+    private readonly List<AABB> markedBoxes = new();
+    private int cellColumns, cellRows;
+    private float cellLeft, cellBottom, cellsPerUnit;
+    private bool cellsUnknown;
+    private const float FixedCellSize = 0.5f;
+    private const long MaxFixedCells = 1 << 20;
 
     /// <summary>Width above which a fixed shape is tested by every fixed-shape ray cast.</summary>
     internal const float LongFixedShape = 8f;
@@ -765,6 +775,7 @@ public sealed class PhysicsWorld
         var lo = new AVector2(MathF.Min(p1.X, end.X), MathF.Min(p1.Y, end.Y));
         var hi = new AVector2(MathF.Max(p1.X, end.X), MathF.Max(p1.Y, end.Y));
         rayFound = false;
+        if (!FixedCellsNear(lo.X, lo.Y, hi.X, hi.Y)) return false;
         int bestOrder = int.MaxValue;
         var longOnes = CollectionsMarshal.AsSpan(longFixedShapes);
         for (int i = 0; i < longOnes.Length; i++)
@@ -845,6 +856,110 @@ public sealed class PhysicsWorld
         }
         list.RemoveRange(kept, list.Count - kept);
         fixedVersion = colliderVersion;
+        MarkFixedCells();
+    }
+
+    /// <summary>
+    /// Whether a fixed shape may lie near the segment from <paramref name="a"/> to <paramref name="b"/>:
+    /// false only where <see cref="RaycastFixed"/> along it can hit nothing. Far cheaper than the
+    /// cast, so a moving body asks first and casts only where something may be in the way.
+    /// </summary>
+    public bool FixedShapesNear(Vector2 a, Vector2 b)
+    {
+        FlushBuilds();
+        if (fixedVersion != colliderVersion) GatherFixed();
+        // The cast's own end point is worked out from a direction and a length: a margin far
+        // wider than its rounding keeps this answer on the safe side.
+        float m = 0.01f + 1e-5f * (MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Y)) + MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Y)));
+        return FixedCellsNear(MathF.Min(a.X, b.X) - m, MathF.Min(a.Y, b.Y) - m, MathF.Max(a.X, b.X) + m, MathF.Max(a.Y, b.Y) + m);
+    }
+
+    private bool FixedCellsNear(float loX, float loY, float hiX, float hiY)
+    {
+        if (cellsUnknown || !(loX <= hiX && loY <= hiY)) return true;
+        if (!CellSpan(loX, loY, hiX, hiY, out int x0, out int x1, out int y0, out int y1)) return false;
+        var cells = fixedCells;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * cellColumns;
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = row + x;
+                if ((cells[i >> 6] & (1UL << (i & 63))) != 0) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The cells a box covers, clipped to the grid; false when it misses the grid. Rounding keeps the order of coordinates, so boxes that touch share a cell.</summary>
+    private bool CellSpan(float loX, float loY, float hiX, float hiY, out int x0, out int x1, out int y0, out int y1)
+    {
+        x0 = x1 = y0 = y1 = 0;
+        float fx0 = MathF.Floor((loX - cellLeft) * cellsPerUnit), fx1 = MathF.Floor((hiX - cellLeft) * cellsPerUnit);
+        float fy0 = MathF.Floor((loY - cellBottom) * cellsPerUnit), fy1 = MathF.Floor((hiY - cellBottom) * cellsPerUnit);
+        if (!(fx1 >= 0f && fy1 >= 0f && fx0 <= cellColumns - 1 && fy0 <= cellRows - 1)) return false;
+        x0 = (int)MathF.Max(fx0, 0f);
+        x1 = (int)MathF.Min(fx1, cellColumns - 1);
+        y0 = (int)MathF.Max(fy0, 0f);
+        y1 = (int)MathF.Min(fy1, cellRows - 1);
+        return true;
+    }
+
+    private void MarkFixedCells()
+    {
+        int n = fixedShapes.Count + longFixedShapes.Count;
+        if (n == markedBoxes.Count && SameBoxes(longFixedShapes, 0) && SameBoxes(fixedShapes, longFixedShapes.Count)) return;
+        markedBoxes.Clear();
+        foreach (var s in longFixedShapes) markedBoxes.Add(s.Box);
+        foreach (var s in fixedShapes) markedBoxes.Add(s.Box);
+        cellsUnknown = false;
+        cellColumns = cellRows = 0;
+        if (n == 0) return;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var b in markedBoxes)
+        {
+            minX = MathF.Min(minX, b.LowerBound.X); minY = MathF.Min(minY, b.LowerBound.Y);
+            maxX = MathF.Max(maxX, b.UpperBound.X); maxY = MathF.Max(maxY, b.UpperBound.Y);
+        }
+        if (!float.IsFinite(minX) || !float.IsFinite(minY) || !float.IsFinite(maxX) || !float.IsFinite(maxY)) { cellsUnknown = true; return; }
+        cellLeft = minX;
+        cellBottom = minY;
+        float size = FixedCellSize;
+        long columns, rows;
+        while (true)
+        {
+            cellsPerUnit = 1f / size;
+            columns = (long)MathF.Floor((maxX - minX) * cellsPerUnit) + 1;
+            rows = (long)MathF.Floor((maxY - minY) * cellsPerUnit) + 1;
+            if (columns * rows <= MaxFixedCells) break;
+            size *= 2f;
+        }
+        cellColumns = (int)columns;
+        cellRows = (int)rows;
+        int words = (int)((columns * rows + 63) / 64);
+        if (fixedCells.Length < words) fixedCells = new ulong[words];
+        else Array.Clear(fixedCells, 0, words);
+        foreach (var b in markedBoxes)
+        {
+            if (!CellSpan(b.LowerBound.X, b.LowerBound.Y, b.UpperBound.X, b.UpperBound.Y, out int x0, out int x1, out int y0, out int y1)) continue;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int i = y * cellColumns + x;
+                    fixedCells[i >> 6] |= 1UL << (i & 63);
+                }
+        }
+    }
+
+    private bool SameBoxes(List<FixedShape> shapes, int from)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var a = shapes[i].Box;
+            var b = markedBoxes[from + i];
+            if (a.LowerBound != b.LowerBound || a.UpperBound != b.UpperBound) return false;
+        }
+        return true;
     }
 
     public bool Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)

@@ -35,7 +35,7 @@ public sealed class TunnellingGuard : Component
             var travel = current - previous;
             if (minTravelSquared < 0f) { float h = body.ThinnestHalfExtent; minTravelSquared = h * h; }
             float squared = travel.LengthSquared();
-            if (squared > minTravelSquared && Cast(travel, squared, out var hit))
+            if (squared > minTravelSquared && Context.Physics.FixedShapesNear(previous, current) && Cast(travel, squared, out var hit))
             {
                 current = hit.Point + hit.Normal * skin;
                 body.Position = current;

@@ -174,8 +174,11 @@ public class QueryTests
         Assert.Equal(4f, h.Distance, 3);
     }
 
-    [Fact]
-    public void A_fixed_shape_ray_finds_what_a_ray_through_the_whole_world_finds()
+    // Long rays, and the short ones of a limb's step, most of them through open air.
+    [Theory]
+    [InlineData(0.2f, 30f, 100, 390)]
+    [InlineData(0.05f, 1.5f, 10, 60)]
+    public void A_fixed_shape_ray_finds_what_a_ray_through_the_whole_world_finds(float shortest, float longest, int fewestHits, int mostHits)
     {
         var s = new PhysicsScene();
         var rnd = new Random(7);
@@ -190,18 +193,20 @@ public class QueryTests
         for (int i = 0; i < 400; i++)
         {
             var from = new Vector2(rnd.NextSingle() * 140f - 70f, rnd.NextSingle() * 25f);
-            float angle = rnd.NextSingle() * MathF.Tau, length = 0.2f + rnd.NextSingle() * 30f;
+            float angle = rnd.NextSingle() * MathF.Tau, length = shortest + rnd.NextSingle() * (longest - shortest);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             bool a = s.Physics.RaycastFixed(from, dir, length, out var fixedHit);
             bool b = s.Physics.Raycast(from, dir, length, out var worldHit);
             Assert.Equal(b, a);
             if (!a) continue;
             hits++;
+            // The cheap look ahead never says no where the cast hits.
+            Assert.True(s.Physics.FixedShapesNear(from, from + dir * length));
             Assert.Equal(worldHit.Distance, fixedHit.Distance, 3);
             Assert.Equal(worldHit.Point.X, fixedHit.Point.X, 3);
             Assert.Equal(worldHit.Point.Y, fixedHit.Point.Y, 3);
         }
-        Assert.InRange(hits, 100, 390);
+        Assert.InRange(hits, fewestHits, mostHits);
     }
 
     private static void FixedBox(PhysicsScene s, string name, float left, float right, float bottom = -1f, float top = 1f)
