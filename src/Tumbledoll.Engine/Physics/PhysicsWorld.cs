@@ -50,7 +50,8 @@ public sealed class PhysicsWorld
     private readonly List<ContactEvent> endEvents = new();
     private readonly HashSet<AContact> begunThisStep = new(ReferenceEqualityComparer.Instance);
     private readonly List<Contact> reportPool = new();
-    private readonly List<JointBreak> breaks = new();
+    // Limbs tear inside steps: a doll's worth of breaks fits from the start.
+    private readonly List<JointBreak> breaks = new(16);
     private readonly HashSet<long> ignoredPairs = new();
     private readonly uint[] layerMatrix = new uint[32];
     private bool flushing;

@@ -127,6 +127,12 @@ public abstract class Component
     /// </summary>
     public RoutineHandle RestartRoutine(RoutineHandle? reuse, IEnumerator routine) => Context.Routines.Restart(this, reuse, routine);
 
+    /// <summary>
+    /// A handle for <see cref="RestartRoutine"/> that runs nothing yet: a component whose routines
+    /// start inside physics steps makes it when it is made, and starting one then makes nothing.
+    /// </summary>
+    public RoutineHandle IdleRoutineHandle() => Context.Routines.Idle(this);
+
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines() => sceneObject?.Context?.Routines.StopAll(this);

@@ -33,6 +33,14 @@ public sealed class RoutineScheduler
         return h;
     }
 
+    /// <summary>A handle that runs nothing yet, with room for a routine and a few it nests.</summary>
+    internal RoutineHandle Idle(Component owner)
+    {
+        var h = new RoutineHandle(owner) { Scheduler = this, IsRunning = false };
+        h.Stack.EnsureCapacity(4);
+        return h;
+    }
+
     internal RoutineHandle Restart(Component owner, RoutineHandle? reuse, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -47,11 +55,17 @@ public sealed class RoutineScheduler
         return reuse;
     }
 
+    // A hazard set off inside a physics step stops its routines there: nothing is made for it.
     internal void StopAll(Component owner)
     {
-        foreach (var list in new[] { frameRoutines, stepRoutines })
-            for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i].Owner == owner) { var h = list[i]; list.RemoveAt(i); h.IsRunning = false; h.Stack.Clear(); }
+        StopAll(owner, frameRoutines);
+        StopAll(owner, stepRoutines);
+    }
+
+    private static void StopAll(Component owner, List<RoutineHandle> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Owner == owner) { var h = list[i]; list.RemoveAt(i); h.IsRunning = false; h.Stack.Clear(); }
     }
 
     internal void Forget(RoutineHandle h)
@@ -166,6 +180,7 @@ public sealed class RoutineScheduler
             }
             foreach (var h in resumeBuffer) if (h.IsRunning) Advance(h);
         }
+        while (spareCalls.Count < SpareCalls) spareCalls.Push(new TimedCall());
         RunCalls();
     }
 
@@ -175,8 +190,16 @@ public sealed class RoutineScheduler
     {
         var method = Resolve(owner.GetType(), operation)
             ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation '{operation}'.");
-        calls.Add(new TimedCall(owner, operation, method, context.Time.Time + Math.Max(0f, delay), rate));
+        // A blade that sticks inside a physics step asks for its fuse there: the call is a spare.
+        var call = spareCalls.Count > 0 ? spareCalls.Pop() : new TimedCall();
+        call.Set(owner, operation, method, context.Time.Time + Math.Max(0f, delay), rate);
+        calls.Add(call);
     }
+
+    private readonly Stack<TimedCall> spareCalls = new();
+
+    /// <summary>Calls kept spare after each frame's calls, for the next steps' hits.</summary>
+    private const int SpareCalls = 8;
 
     internal void CancelInvoke(Component owner, string? operation)
     {
@@ -206,7 +229,18 @@ public sealed class RoutineScheduler
             else c.Cancelled = true;
             if (c.Owner.IsActiveAndEnabled || c.Owner.SceneObject.Live) c.Method.Invoke(c.Owner, null);
         }
-        calls.RemoveAll(c => c.Cancelled);
+        // The calls done with go back to the spares; nothing looks at them before the buffer is
+        // filled again.
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (!c.Cancelled) { calls[kept++] = c; continue; }
+            c.Set(null!, "", null!, 0d, 0f);
+            spareCalls.Push(c);
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
+        callBuffer.Clear();
     }
 
     internal void OwnerDestroyed(Component owner)
@@ -226,13 +260,23 @@ public sealed class RoutineScheduler
         }
     }
 
-    private sealed class TimedCall(Component owner, string operation, MethodInfo method, double dueAt, float rate)
+    private sealed class TimedCall
     {
-        public Component Owner { get; } = owner;
-        public string Operation { get; } = operation;
-        public MethodInfo Method { get; } = method;
-        public double DueAt { get; set; } = dueAt;
-        public float Rate { get; } = rate;
+        public Component Owner { get; private set; } = null!;
+        public string Operation { get; private set; } = "";
+        public MethodInfo Method { get; private set; } = null!;
+        public double DueAt { get; set; }
+        public float Rate { get; private set; }
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string operation, MethodInfo method, double dueAt, float rate)
+        {
+            Owner = owner;
+            Operation = operation;
+            Method = method;
+            DueAt = dueAt;
+            Rate = rate;
+            Cancelled = false;
+        }
     }
 }

@@ -21,6 +21,10 @@ public sealed class GameTimeManager : Component, IGameTime
     protected override void OnCreate()
     {
         if (RegisterSingleton<GameTimeManager>()) Context.SetService<IGameTime>(this);
+        // The first bone to break does it inside a physics step.
+        slowMotion ??= new SlowMotion(this);
+        slowHandle ??= IdleRoutineHandle();
+        waits ??= new Dictionary<float, WaitSeconds>(4);
     }
 
     protected override void OnStart() => Context.Time.FixedDeltaTime = fixedDeltaTime;

@@ -28,17 +28,57 @@ public sealed class SlowTimeOnHit : Component, IResettableHazard
         // Fired for good: the volume stops watching (a doll lying in it costs nothing a step).
         if (GetComponent<Collider>() is { } zone) zone.Enabled = false;
         StopAllRoutines();
-        StartRoutine(DeepSlow());
+        // Entered inside a physics step: the routine, its handle and its wait are kept.
+        deepSlow ??= new DeepSlow(this);
+        deepHandle = RestartRoutine(deepHandle, deepSlow.Rewind());
     }
 
-    private IEnumerator DeepSlow()
+    [RuntimeState] private DeepSlow? deepSlow;
+    [RuntimeState] private RoutineHandle? deepHandle;
+
+    protected override void OnCreate()
     {
-        Context.Time.TimeScale = DeepScale;
-        Context.Time.FixedDeltaTime = DeepStep;
-        yield return new WaitRealSeconds(RealSeconds);
-        // Back to the game's own step, which the whole run is tuned to.
-        Context.Time.TimeScale = 1f;
-        Context.Time.FixedDeltaTime = GameTimeManager.fixedDeltaTime;
+        deepSlow = new DeepSlow(this);
+        deepHandle = IdleRoutineHandle();
+    }
+
+    /// <summary>Deep slow motion, then, after the real-time wait, the game's own step again; rewound for each run.</summary>
+    private sealed class DeepSlow(SlowTimeOnHit owner) : IEnumerator
+    {
+        private readonly WaitRealSeconds wait = new(RealSeconds);
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public DeepSlow Rewind()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var time = owner.Context.Time;
+            switch (step++)
+            {
+                case 0:
+                    time.TimeScale = DeepScale;
+                    time.FixedDeltaTime = DeepStep;
+                    Current = wait;
+                    return true;
+                case 1:
+                    // Back to the game's own step, which the whole run is tuned to.
+                    time.TimeScale = 1f;
+                    time.FixedDeltaTime = GameTimeManager.fixedDeltaTime;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 
     public void ResetForNewGame()

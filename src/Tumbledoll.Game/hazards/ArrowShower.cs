@@ -31,7 +31,14 @@ public sealed class ArrowShower : Component, IResettableHazard
         if (arrowPrefab != null && canAttack && arrowCount > 0) Context.PrepareCopies(arrowPrefab, 2);
     }
 
-    protected override void OnCreate() => ReadyFirstVolley();
+    protected override void OnCreate()
+    {
+        ReadyFirstVolley();
+        // Its series starts inside a physics step: what runs it is made now.
+        series ??= new Volleys(this);
+        seriesHandle ??= IdleRoutineHandle();
+        wait ??= new WaitSeconds(delayShoot);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -30,6 +30,9 @@ public sealed class ExplodingBlade : Explosive, IResettableHazard
 
     public int ResetOrder => 1;
 
+    /// <summary>The weld it sticks with, made with the blade and added when it sticks, inside a physics step.</summary>
+    [RuntimeState] private readonly FixedJoint readyWeld = new();
+
     protected override void OnCreate() => collider = GetComponent<Collider>();
 
     public void shoot()
@@ -65,7 +68,7 @@ public sealed class ExplodingBlade : Explosive, IResettableHazard
             BlowUp();
             return;
         }
-        var weld = SceneObject.AddComponent<FixedJoint>();
+        var weld = SceneObject.AddComponent(readyWeld);
         if (collider != null) collider.IsTrigger = false;
         if ((rigidbody ??= GetComponent<Rigidbody>()) is { } body)
         {

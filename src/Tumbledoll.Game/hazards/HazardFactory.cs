@@ -256,6 +256,8 @@ public static class HazardFactory
         }
         Circle(spin, d.radius * 0.4f, Charge, FrontOrder + 1, default, 0.03f);
         Circle(spin, d.radius * 0.15f, Warning, FrontOrder + 2, default, 0f);
+        // Room for the weld it sticks with, inside a physics step: copies have their template's room.
+        root.ReserveComponents(1);
         return root;
     }
 
@@ -357,6 +359,8 @@ public static class HazardFactory
             throw new ContentException(file, at, $"the path of a {kind} file", $"\"{path}\" is a {declared} file");
         var shot = load(content, target, null);
         (shot.GetComponent<ContentSource>() ?? shot.AddComponent<ContentSource>()).file = target;
+        // A shot sticks with a weld, inside a physics step: its copies have room for it.
+        shot.ReserveComponents(1);
         return shot;
     }
 

@@ -11,7 +11,8 @@ public sealed class Steam : Prop
 
     // A shape of several pieces (a capsule) reports each piece: each body is blown once a step.
     // The set is emptied by the first report of a step, so an idle vent costs the step nothing.
-    [RuntimeState] private readonly HashSet<Rigidbody> blown = new();
+    // Made with room for a doll and what it rides: it would grow inside the step of its fullest plume.
+    [RuntimeState] private readonly HashSet<Rigidbody> blown = new(Saw.MostCutAtOnce);
     [RuntimeState] private long blownStep = -1;
 
     protected override void OnTriggerStay(Collider other)

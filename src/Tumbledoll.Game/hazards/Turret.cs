@@ -22,7 +22,14 @@ public abstract class Turret : Prop
 
     [RuntimeState] public int fired;
 
-    protected override void OnCreate() => ReadyFirstShot();
+    protected override void OnCreate()
+    {
+        ReadyFirstShot();
+        // Its series starts inside a physics step: what runs it is made now.
+        series ??= new Shots(this);
+        seriesHandle ??= IdleRoutineHandle();
+        wait ??= new WaitSeconds(delayShoot);
+    }
 
     /// <summary>The first shot leaves inside the physics step a doll part enters in: it is copied while armed.</summary>
     protected void ReadyFirstShot()

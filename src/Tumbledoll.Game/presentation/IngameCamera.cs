@@ -76,7 +76,14 @@ public sealed class IngameCamera : Component, ICameraShake
         _transform = Transform;
         _originOrtho = OrthoSize;
         _followDepth = _transform.Position.Z;
+        // Blasts come inside physics steps, several at once on a meteor level: the shakes they
+        // overlap with are ready, handles and all.
+        shakeWaits ??= new Dictionary<float, WaitSeconds>(4);
+        while (shakes.Count < ReadyShakes) shakes.Add(new ShakeRoutine(this) { Handle = IdleRoutineHandle() });
     }
+
+    /// <summary>Overlapping shakes made ready when the camera is made.</summary>
+    private const int ReadyShakes = 6;
 
     protected override void OnStart() => gc ??= Context.Live<IRun>();
 
@@ -187,10 +194,22 @@ public sealed class IngameCamera : Component, ICameraShake
         // Meteors blow up inside physics steps, several a second: each shake is its own routine
         // as before, but the routines, their handles and waits are kept and rewound.
         ShakeRoutine? free = null;
+        int idle = 0;
         for (int i = 0; i < shakes.Count; i++)
-            if (shakes[i].Handle is not { IsRunning: true }) { free = shakes[i]; break; }
+            if (shakes[i].Handle is not { IsRunning: true }) { free ??= shakes[i]; idle++; }
         if (free == null) shakes.Add(free = new ShakeRoutine(this));
         free.Handle = RestartRoutine(free.Handle, free.Rewind(WaitFor(duration), strength));
+        // The last ready one went: another is made after this tick's steps.
+        if (idle <= 1) moreShakes = true;
+    }
+
+    [RuntimeState] private bool moreShakes;
+
+    protected override void OnUpdate()
+    {
+        if (!moreShakes) return;
+        moreShakes = false;
+        shakes.Add(new ShakeRoutine(this) { Handle = IdleRoutineHandle() });
     }
 
     [RuntimeState] private readonly List<ShakeRoutine> shakes = new();

@@ -181,6 +181,43 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_call_done_with_serves_a_later_one_that_fires_once_at_its_own_time_for_its_own_owner()
+    {
+        var (ctx, host) = NewHost();
+        var other = ctx.Scenes.Active!.Create("other").AddComponent<Host>();
+        const int rounds = 12;   // more than the calls kept spare
+        for (int round = 0; round < rounds; round++)
+        {
+            host.Invoke(nameof(Host.Mark), 0.1f);
+            other.Invoke(nameof(Host.Tick), 0.2f);
+            host.Invoke(nameof(Host.Tick), 0.05f);
+            host.CancelInvoke(nameof(Host.Tick));
+            ctx.Run(7);
+            Assert.False(host.IsInvoking(nameof(Host.Mark)));
+            Assert.True(other.IsInvoking(nameof(Host.Tick)));
+            ctx.Run(7);
+            Assert.False(other.IsInvoking(nameof(Host.Tick)));
+        }
+        Assert.Equal(rounds, host.log.Count);
+        Assert.Equal((0, rounds), (host.ticks, other.ticks));
+    }
+
+    [Fact]
+    public void An_idle_handle_runs_nothing_until_restarted_and_then_runs_as_a_started_routine()
+    {
+        var (ctx, host) = NewHost();
+        var h = host.IdleRoutineHandle();
+        Assert.False(h.IsRunning);
+        ctx.Run(5);
+        Assert.Empty(host.log);
+        Assert.Same(h, host.RestartRoutine(h, host.Waits(new WaitSeconds(0.1f), "a")));
+        Assert.Equal(new[] { "a:begin" }, host.log);
+        ctx.Run(10);
+        Assert.Equal(new[] { "a:begin", "a:end" }, host.log);
+        Assert.False(h.IsRunning);
+    }
+
+    [Fact]
     public void Calls_by_name_stop_with_the_component()
     {
         var (ctx, host) = NewHost();
