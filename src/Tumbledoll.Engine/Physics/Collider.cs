@@ -39,6 +39,8 @@ public abstract class Collider : Component
     [RuntimeState] internal int queryIndex;
     /// <summary>Whether anything on the shape's object or its body's listens to contacts that go on (noted at <see cref="stayVersion"/>).</summary>
     [RuntimeState] internal bool wantsStay, wantsTriggerStay;
+    /// <summary>Whether one of them hears a contact in which nothing moves (noted with them).</summary>
+    [RuntimeState] internal bool wantsRestingStay;
     [RuntimeState] internal int stayVersion = -1;
     /// <summary>How many components hear its stays (noted at <see cref="stayListenersVersion"/>); the first two, then the rest, in delivery order.</summary>
     [RuntimeState] internal int stayListenerCount = -1;

@@ -400,12 +400,17 @@ public sealed class PhysicsWorld
             if (!c.IsTouching || !c.Enabled) continue;
             // Nothing moves in a contact whose bodies both sleep (a settled pile of crates): as
             // elsewhere, sleeping bodies report no stays.
-            if (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake) continue;
+            var bodyA = c.FixtureA.Body;
+            var bodyB = c.FixtureB.Body;
+            if (!bodyA.Awake && !bodyB.Awake) continue;
             if (anyBegun && begunThisStep.Contains(c)) continue;
             if (c.FixtureA.Tag is not Collider a || c.FixtureB.Tag is not Collider b) continue;
             bool trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
             // A pile of crates touches all the time and nothing on it listens: no report is made.
             if (!WantsStay(a, trigger) && !WantsStay(b, trigger)) continue;
+            // Nor does anything move where a body sleeps on a fixed shape (the crates and barrels
+            // settled on a canyon floor): reported only if a listener does something with it.
+            if (!trigger && Rests(bodyA) && Rests(bodyB) && !a.wantsRestingStay && !b.wantsRestingStay) continue;
             var e = new ContactEvent { A = a, B = b, Kind = trigger ? ReportKind.TriggerStay : ReportKind.Stay };
             if (!trigger) Manifold(c, ref e);
             events.Add(e);
@@ -415,15 +420,18 @@ public sealed class PhysicsWorld
         endEvents.Clear();
     }
 
+    private static bool Rests(Body b) => !b.Awake || b.BodyType == BodyType.Static;
+
+    /// <summary>Whether anything on the shape's object or its body's hears its stays; notes <see cref="Collider.wantsRestingStay"/> with it.</summary>
     private bool WantsStay(Collider c, bool trigger)
     {
         int version = Context.ComponentVersion;
         if (c.stayVersion != version)
         {
-            c.wantsStay = c.wantsTriggerStay = false;
-            Listens(c.SceneObject, ref c.wantsStay, ref c.wantsTriggerStay);
+            c.wantsStay = c.wantsTriggerStay = c.wantsRestingStay = false;
+            Listens(c.SceneObject, ref c.wantsStay, ref c.wantsTriggerStay, ref c.wantsRestingStay);
             var rbObj = c.rigidbody?.SceneObject;
-            if (rbObj != null && rbObj != c.SceneObject) Listens(rbObj, ref c.wantsStay, ref c.wantsTriggerStay);
+            if (rbObj != null && rbObj != c.SceneObject) Listens(rbObj, ref c.wantsStay, ref c.wantsTriggerStay, ref c.wantsRestingStay);
             c.stayVersion = version;
         }
         return trigger ? c.wantsTriggerStay : c.wantsStay;
@@ -455,12 +463,13 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static void Listens(SceneObject obj, ref bool stay, ref bool triggerStay)
+    private static void Listens(SceneObject obj, ref bool stay, ref bool triggerStay, ref bool restingStay)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            var type = comps[i].GetType();
+            var comp = comps[i];
+            var type = comp.GetType();
             (bool stay, bool triggerStay) h;
             lock (StayHandlers)
             {
@@ -472,6 +481,7 @@ public sealed class PhysicsWorld
             }
             stay |= h.stay;
             triggerStay |= h.triggerStay;
+            if (h.stay && comp.HearsRestingContacts) restingStay = true;
         }
     }
 

@@ -83,6 +83,13 @@ public abstract class Component
     }
     protected internal virtual void OnContactBegin(Contact contact) { }
     protected internal virtual void OnContactStay(Contact contact) { }
+
+    /// <summary>
+    /// Whether this component does anything with a contact in which nothing moves: a body asleep
+    /// on a fixed shape. A component that answers to motion only says no, and such a contact is
+    /// then not reported for its sake (when something else on either side hears it, it hears it too).
+    /// </summary>
+    protected internal virtual bool HearsRestingContacts => true;
     protected internal virtual void OnContactEnd(Contact contact) { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }

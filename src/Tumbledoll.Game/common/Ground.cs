@@ -18,6 +18,9 @@ public class Ground : Component
     protected override void OnContactStay(Contact contact)
         => Impact(contact.OtherRigidbody, contact.RelativeVelocity, FirstPoint(contact), held: true);
 
+    // Dust takes speed: a body asleep on this ground has none, nor has the impact.
+    protected override bool HearsRestingContacts => false;
+
     /// <summary>
     /// One contact of a body with this ground: the impact speed plus the body's own speed, whole
     /// units, against the threshold (raised while the contact is held). Fixed colliders make no dust.

@@ -80,6 +80,46 @@ public class ContactTests
         Assert.Equal(stays + 5, log.Count("stay"));
     }
 
+    // Another body moving on the same ground keeps the ground's own body awake, and with it the
+    // stays of a ball asleep on it: they reach a listener that does not care for resting
+    // contacts only when a listener on either side does.
+    [Theory]
+    [InlineData(true, false, 20)]
+    [InlineData(false, false, 0)]
+    [InlineData(false, true, 20)]
+    public void A_body_asleep_on_a_fixed_shape_is_reported_only_to_those_who_hear_resting_contacts(bool ballHearsRest, bool groundListens, int expected)
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var ball = s.Ball("ball", new Vector2(0f, 0.3f), radius: 0.25f);
+        var other = s.Ball("other", new Vector2(5f, 0.3f), radius: 0.25f);
+        var log = ball.SceneObject.AddComponent<StayCount>();
+        log.hearsRest = ballHearsRest;
+        if (groundListens) ground.SceneObject.AddComponent<ReportLog>();
+        for (int i = 0; i < 240; i++)
+        {
+            s.Run(1);
+            other.Velocity = new Vector2(1f, 0f);
+        }
+        Assert.True(ball.IsSleeping);
+        Assert.True(log.stays > 20); // heard while it settled
+        int before = log.stays;
+        for (int i = 0; i < 20; i++)
+        {
+            s.Run(1);
+            other.Velocity = new Vector2(1f, 0f);
+        }
+        Assert.Equal(expected, log.stays - before);
+    }
+
+    private sealed class StayCount : Tumbledoll.Engine.Scene.Component
+    {
+        public int stays;
+        public bool hearsRest;
+        protected internal override void OnContactStay(Contact c) => stays++;
+        protected internal override bool HearsRestingContacts => hearsRest;
+    }
+
     [Fact]
     public void Contacts_of_a_child_shape_reach_the_child_and_the_body_object()
     {
