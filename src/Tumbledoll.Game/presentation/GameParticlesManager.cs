@@ -52,6 +52,8 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Pools by recipe: two templates with the same settings make the same copies (a new doll's blood is the last one's).</summary>
     [RuntimeState] private readonly Dictionary<string, Stack<SceneObject>> pools = new(StringComparer.Ordinal);
     [RuntimeState] private readonly Dictionary<SceneObject, string> recipes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Each template's pool, found by the object: a recipe is a long text, and hashing it at every drop of blood of a cut cost more than the drop.</summary>
+    [RuntimeState] private readonly Dictionary<SceneObject, Stack<SceneObject>> templatePools = new(ReferenceEqualityComparer.Instance);
     private static readonly WaitSeconds BleedWait = new(BleedStep);
 
     /// <summary>Copies of each of the scene's own effects made while the scene loads, so hits need not make them.</summary>
@@ -135,8 +137,10 @@ public sealed class GameParticlesManager : Component, IParticleEffects
 
     private Stack<SceneObject> PoolOf(SceneObject template)
     {
+        if (templatePools.TryGetValue(template, out var known)) return known;
         if (!recipes.TryGetValue(template, out var recipe)) recipes[template] = recipe = Recipe(template);
         if (!pools.TryGetValue(recipe, out var pool)) pools[recipe] = pool = new Stack<SceneObject>();
+        templatePools[template] = pool;
         return pool;
     }
 
@@ -331,7 +335,11 @@ public sealed class GameParticlesManager : Component, IParticleEffects
         // Templates handed in by others (a doll's blood) come new with each doll: the pools stay
         // (a new doll's blood has the same recipe), the note of which object had which recipe goes.
         foreach (var template in recipes.Keys.ToArray())
-            if (!IsOwnTemplate(template)) recipes.Remove(template);
+            if (!IsOwnTemplate(template))
+            {
+                recipes.Remove(template);
+                templatePools.Remove(template);
+            }
         drawn.Clear();
     }
 
