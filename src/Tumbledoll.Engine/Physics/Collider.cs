@@ -25,6 +25,13 @@ public abstract class Collider : Component
     public float density = 1f;
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector2 offset;
+    /// <summary>
+    /// For a fixed shape: leaves the fixed body it joins (shared by its object's shapes) out of the
+    /// sweeps that keep moving bodies from passing through it. For a thick shape that something is
+    /// pressed into on every step (a cutting blade) the sweeps found an impact every step and
+    /// re-solved it, at more than the rest of the physics; a body cannot cross it in one step.
+    /// </summary>
+    public bool ignoreSweeps;
 
     [RuntimeState] internal readonly List<Fixture> fixtures = new();
     [RuntimeState] private readonly List<float> weights = new();
@@ -55,6 +62,17 @@ public abstract class Collider : Component
 
     /// <summary>The body this shape belongs to, or null for a fixed shape.</summary>
     public Rigidbody? attachedRigidbody => rigidbody ?? (pending ? GetComponentInParent<Rigidbody>() : null);
+
+    /// <summary>See <see cref="ignoreSweeps"/>; on a built fixed shape, its fixed body follows.</summary>
+    public bool IgnoresSweeps
+    {
+        get => ignoreSweeps;
+        set
+        {
+            ignoreSweeps = value;
+            if (rigidbody == null && body != null) body.IgnoreCCD = value;
+        }
+    }
 
     /// <summary>
     /// Turns the built shape into a trigger or back into a solid at run time (an arrow that sticks

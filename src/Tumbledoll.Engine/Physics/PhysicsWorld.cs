@@ -325,9 +325,15 @@ public sealed class PhysicsWorld
     internal Body SharedStaticBody(Collider c)
     {
         foreach (var other in c.SceneObject.Components)
-            if (other is Collider oc && oc != c && oc.rigidbody == null && oc.body is { } ob && ob.World == World) return ob;
+            if (other is Collider oc && oc != c && oc.rigidbody == null && oc.body is { } ob && ob.World == World)
+            {
+                if (c.ignoreSweeps) ob.IgnoreCCD = true;
+                return ob;
+            }
         var t = c.Transform;
-        return World.CreateBody(t.Position2.ToAether(), t.Rotation * PhysicsMath.DegToRad, BodyType.Static);
+        var body = World.CreateBody(t.Position2.ToAether(), t.Rotation * PhysicsMath.DegToRad, BodyType.Static);
+        body.IgnoreCCD = c.ignoreSweeps;
+        return body;
     }
 
     // ---- the step ---------------------------------------------------------------------------------

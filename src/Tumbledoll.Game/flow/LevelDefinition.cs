@@ -84,6 +84,13 @@ public sealed class GroundDefinition
     public Color color { get; set; } = new(120, 170, 90);
     /// <summary>The rim; a darker shade of <see cref="color"/> when not given.</summary>
     public Color? edgeColor { get; set; }
+    /// <summary>
+    /// Cuts each piece's collider (not its drawing) into this many slices of equal width along the
+    /// piece. The physics finds pairs by bounding boxes, and a long slanted piece's box holds
+    /// everything under it, each body a pair swept every step: meant for roofs and lids that the
+    /// doll passes under. A floor stays whole: a body sliding over a cut can catch on it.
+    /// </summary>
+    [ContentRange(1, 32)] public int slices { get; set; } = 1;
 }
 
 /// <summary>A drawn shape without physics: hills, rocks, the cliff face. "polygon", "circle", "box" or "roundedBox".</summary>

@@ -81,6 +81,10 @@ public static class LevelFactory
                 var world = piece.World(d.edgeWidth);
                 if (SolidProblem(world) is { } problem)
                     throw new ContentException(file, $"$.ground[{i}]", "pieces the physics can take (an area of at least 0.001 and sides of at least 0.01)", $"{piece.name}: {problem}");
+                if (d.ground[i].slices > 1)
+                    foreach (var slice in Slices(Grow(piece.points, d.edgeWidth), d.ground[i].slices))
+                        if ((slice.Length > MaxCorners ? $"{slice.Length} corners" : SolidProblem(slice)) is { } sliced)
+                            throw new ContentException(file, $"$.ground[{i}].slices", $"slices the physics can take (at most {MaxCorners} corners, an area of at least 0.001, sides of at least 0.01)", $"{piece.name}: {sliced}");
                 solids.Add(world);
             }
         CheckStandsOnGround(d.noVehicleSpawn!.Value, solids, file, "$.noVehicleSpawn", MaxSpawnHeight);
@@ -335,10 +339,13 @@ public static class LevelFactory
         o.Transform.LocalPosition = new Vector3(position + Transform.Rotate(centre, rotation), 0f);
         o.Transform.LocalRotation = rotation;
 
-        var collider = o.AddComponent<PolygonCollider>();
-        collider.points = Grow(local, rim);
-        collider.friction = g.friction;
-        collider.bounciness = g.bounciness;
+        foreach (var slice in Slices(Grow(local, rim), g.slices))
+        {
+            var collider = o.AddComponent<PolygonCollider>();
+            collider.points = slice;
+            collider.friction = g.friction;
+            collider.bounciness = g.bounciness;
+        }
         o.AddComponent<Ground>();
 
         var edge = g.edgeColor ?? g.color.Darken(RimShade);
@@ -458,6 +465,68 @@ public static class LevelFactory
     // ---- geometry ------------------------------------------------------------------------------
 
     /// <summary>A convex polygon pushed outward by <paramref name="by"/> along every side (mitred corners).</summary>
+    /// <summary>
+    /// A convex shape cut across its x axis into <paramref name="count"/> convex slices of equal
+    /// width, left to right; the shape itself for one.
+    /// </summary>
+    public static List<Vector2[]> Slices(Vector2[] convex, int count)
+    {
+        if (count <= 1) return new List<Vector2[]> { convex };
+        float left = convex.Min(p => p.X), right = convex.Max(p => p.X);
+        float width = (right - left) / count;
+        var slices = new List<Vector2[]>(count);
+        for (int i = 0; i < count; i++)
+        {
+            float from = left + i * width, to = i == count - 1 ? right : from + width;
+            var kept = ClipX(ClipX(convex, from, keepRight: true), to, keepRight: false);
+            slices.Add(Tidy(kept));
+        }
+        return slices;
+    }
+
+    // One half of a convex outline either side of an upright line.
+    private static List<Vector2> ClipX(IReadOnlyList<Vector2> outline, float x, bool keepRight)
+    {
+        var kept = new List<Vector2>(outline.Count + 1);
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            bool aIn = keepRight ? a.X >= x : a.X <= x;
+            bool bIn = keepRight ? b.X >= x : b.X <= x;
+            if (aIn) kept.Add(a);
+            if (aIn != bIn)
+            {
+                float t = (x - a.X) / (b.X - a.X);
+                kept.Add(new Vector2(x, a.Y + (b.Y - a.Y) * t));
+            }
+        }
+        return kept;
+    }
+
+    // A cut through a corner leaves a doubled corner, or one in line with its neighbours.
+    private static Vector2[] Tidy(List<Vector2> outline)
+    {
+        bool changed = true;
+        while (changed && outline.Count > 3)
+        {
+            changed = false;
+            for (int i = 0; i < outline.Count && outline.Count > 3; i++)
+            {
+                var prev = outline[(i + outline.Count - 1) % outline.Count];
+                var here = outline[i];
+                var next = outline[(i + 1) % outline.Count];
+                if (Vector2.DistanceSquared(prev, here) < 1e-8f || MathF.Abs(Cross(here - prev, next - here)) < 1e-6f)
+                {
+                    outline.RemoveAt(i);
+                    changed = true;
+                    break;
+                }
+            }
+        }
+        return outline.ToArray();
+    }
+
     public static Vector2[] Grow(IReadOnlyList<Vector2> points, float by)
     {
         var pts = points.ToList();

@@ -29,6 +29,8 @@ public static class HazardFactory
         var blade = root.AddComponent<CircleCollider>();
         blade.radius = d.radius;
         blade.friction = 0.9f;
+        // A cut presses the doll into the blade every step; contacts hold it, as for a ram.
+        blade.ignoreSweeps = true;
         // Fixed machinery is something to lie on: a doll resting on a blade or a bumper is not in the air.
         root.AddComponent<Ground>();
         root.AddComponent<AudioSource>();

@@ -136,6 +136,31 @@ public class BodyTests
         Assert.True(ball.Position.X > ram.Position.X + 0.6f, $"ram at {ram.Position.X}, ball at {ball.Position.X}");
     }
 
+    /// <summary>
+    /// A fast ball onto a thick fixed slab: swept, it stops at the surface in the step it arrives;
+    /// with the slab out of the sweeps it sinks in for that step and is pushed back out, never through.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fixed_shape_out_of_the_sweeps_is_entered_for_a_step_but_never_passed(bool ignoreSweeps)
+    {
+        var s = new PhysicsScene();
+        var slab = s.Ground(top: 0f, thickness: 3f);
+        slab.IgnoresSweeps = ignoreSweeps;
+        var ball = s.Ball("ball", new Vector2(0f, 1.2f), radius: 0.5f);
+        ball.Velocity = new Vector2(0f, -60f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            s.Run(1);
+            lowest = MathF.Min(lowest, ball.Position.Y - 0.5f);
+        }
+        Assert.True(ball.Position.Y > 0.4f, $"the ball ended at {ball.Position.Y}");
+        if (ignoreSweeps) Assert.True(lowest < -0.2f, $"the ball was swept: lowest {lowest}");
+        else Assert.True(lowest > -0.05f, $"the ball sank to {lowest}");
+    }
+
     [Fact]
     public void A_body_switched_to_kinematic_stops_answering_gravity_and_resumes_when_switched_back()
     {

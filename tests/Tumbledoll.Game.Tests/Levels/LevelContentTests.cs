@@ -91,6 +91,8 @@ public class LevelContentTests
     [InlineData("\"noVehicleSpawn\": [0, 1],", "", "$.noVehicleSpawn")]
     [InlineData("{ \"position\": [0, 0] }, { \"position\": [0, 0] }, { \"position\": [0, 0] }", "{ \"position\": [0, 0] }", "$.hexagons")]
     [InlineData("\"levelName\": \"Test\"", "\"levelName\": \"Test\", \"gravity\": 3", "$.gravity")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"box\", \"size\": [4, 1], \"slices\": 0", "$.ground[0].slices")]
+    [InlineData("\"kind\": \"box\", \"size\": [4, 1]", "\"kind\": \"polygon\", \"points\": [[0, 0], [4, -2], [5, -2.3], [6, -2], [10, 0], [6, 2], [5, 2.3], [4, 2]], \"slices\": 3", "$.ground[0].slices")]
     public void A_broken_level_file_names_the_file_and_the_place(string good, string bad, string path)
     {
         const string valid = """
@@ -128,5 +130,45 @@ public class LevelContentTests
         Assert.Equal(new Vector2(-1.25f, -1.25f), grown[0]);
         var clockwise = LevelFactory.Grow(new[] { new Vector2(0, 0), new Vector2(0, 2), new Vector2(2, 0) }, 0.1f);
         Assert.All(clockwise, p => Assert.True(p.X < -0.09f || p.Y < -0.09f || p.X + p.Y > 2.1f, $"{p} moved inward"));
+    }
+
+    // A roof cut for the physics is the same roof: the slices fill it exactly, side by side, each a
+    // shape the physics takes.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Slices_of_a_piece_fill_it_side_by_side_with_shapes_the_physics_takes(int count)
+    {
+        var shapes = new[]
+        {
+            new[] { new Vector2(6, 7.25f), new Vector2(120, -62.03f), new Vector2(120, -53.78f), new Vector2(6, 15.5f) },
+            new[] { new Vector2(0, 0), new Vector2(2, -1), new Vector2(4, 0), new Vector2(2, 3) },
+            new[] { new Vector2(-3, -1), new Vector2(-1, -3), new Vector2(1, -3), new Vector2(3, -1), new Vector2(3, 1), new Vector2(1, 3), new Vector2(-1, 3), new Vector2(-3, 1) },
+        };
+        foreach (var shape in shapes)
+        {
+            var slices = LevelFactory.Slices(shape, count);
+            Assert.Equal(count, slices.Count);
+            Assert.Equal(SpriteRenderer.SignedArea(shape), slices.Sum(p => SpriteRenderer.SignedArea(p)), 2);
+            float left = shape.Min(p => p.X);
+            foreach (var slice in slices)
+            {
+                Assert.Null(LevelFactory.ConvexProblem(slice));
+                Assert.Equal(left, slice.Min(p => p.X), 3);
+                left = slice.Max(p => p.X);
+            }
+            Assert.Equal(shape.Max(p => p.X), left, 3);
+        }
+    }
+
+    [Fact]
+    public void A_sliced_piece_is_one_drawing_over_several_colliders_that_stop_the_doll_alike()
+    {
+        var content = new ContentLibrary(ContentLibrary.FindContentRoot());
+        var level = LevelFactory.Load(content, "levels/level7.json");
+        var roof = level.SceneObject.FindDeep("CorridorRoof")!;
+        Assert.Equal(10, roof.Components.OfType<PolygonCollider>().Count());
+        Assert.Equal(2, roof.Components.OfType<SpriteRenderer>().Count()); // its rim and its fill, uncut
     }
 }

@@ -23,9 +23,9 @@ public class SimulatorTests
         var r = Play(new RunRequest(Level: 0, Power: 1f, Seed: 1));
         Assert.Equal(1f, r.power);
         Assert.Equal("countdown", r.endedBy);
-        Assert.Equal(27437, r.score.total);
-        Assert.Equal(new[] { "RightHand", "RightFoot", "LeftFoot", "LeftHand", "Head", "Chest", "LeftArm", "RightArm", "LeftKnee", "LeftLeg", "RightLeg", "RightKnee" }, r.brokenParts);
-        Assert.Equal(new[] { "Spine", "Chest" }, r.tornParts);
+        Assert.Equal(13066, r.score.total);
+        Assert.Equal(new[] { "RightHand", "LeftFoot", "RightFoot", "LeftHand", "Chest", "RightKnee", "Head", "RightLeg", "LeftLeg" }, r.brokenParts);
+        Assert.Equal(new[] { "Chest" }, r.tornParts);
     }
 
     [Fact]
