@@ -887,8 +887,10 @@ public sealed class PhysicsWorld
         if (fixedVersion != colliderVersion) GatherFixed();
         // The cast's own end point is worked out from a direction and a length: a margin far
         // wider than its rounding keeps this answer on the safe side.
-        float m = 0.01f + 1e-5f * (MathF.Max(MathF.Abs(a.X), MathF.Abs(a.Y)) + MathF.Max(MathF.Abs(b.X), MathF.Abs(b.Y)));
-        return FixedCellsNear(MathF.Min(a.X, b.X) - m, MathF.Min(a.Y, b.Y) - m, MathF.Max(a.X, b.X) + m, MathF.Max(a.Y, b.Y) + m);
+        float m = 0.01f + 1e-5f * (MathF.Abs(a.X) + MathF.Abs(a.Y) + MathF.Abs(b.X) + MathF.Abs(b.Y));
+        return a.X <= b.X
+            ? a.Y <= b.Y ? FixedCellsNear(a.X - m, a.Y - m, b.X + m, b.Y + m) : FixedCellsNear(a.X - m, b.Y - m, b.X + m, a.Y + m)
+            : a.Y <= b.Y ? FixedCellsNear(b.X - m, a.Y - m, a.X + m, b.Y + m) : FixedCellsNear(b.X - m, b.Y - m, a.X + m, a.Y + m);
     }
 
     private bool FixedCellsNear(float loX, float loY, float hiX, float hiY)
@@ -912,13 +914,14 @@ public sealed class PhysicsWorld
     private bool CellSpan(float loX, float loY, float hiX, float hiY, out int x0, out int x1, out int y0, out int y1)
     {
         x0 = x1 = y0 = y1 = 0;
-        float fx0 = MathF.Floor((loX - cellLeft) * cellsPerUnit), fx1 = MathF.Floor((hiX - cellLeft) * cellsPerUnit);
-        float fy0 = MathF.Floor((loY - cellBottom) * cellsPerUnit), fy1 = MathF.Floor((hiY - cellBottom) * cellsPerUnit);
-        if (!(fx1 >= 0f && fy1 >= 0f && fx0 <= cellColumns - 1 && fy0 <= cellRows - 1)) return false;
-        x0 = (int)MathF.Max(fx0, 0f);
-        x1 = (int)MathF.Min(fx1, cellColumns - 1);
-        y0 = (int)MathF.Max(fy0, 0f);
-        y1 = (int)MathF.Min(fy1, cellRows - 1);
+        float fx0 = (loX - cellLeft) * cellsPerUnit, fx1 = (hiX - cellLeft) * cellsPerUnit;
+        float fy0 = (loY - cellBottom) * cellsPerUnit, fy1 = (hiY - cellBottom) * cellsPerUnit;
+        if (!(fx1 >= 0f && fy1 >= 0f && fx0 < cellColumns && fy0 < cellRows)) return false;
+        // Within the grid the whole part is the cell: no rounding down of negatives is needed.
+        x0 = fx0 <= 0f ? 0 : (int)fx0;
+        x1 = fx1 >= cellColumns - 1 ? cellColumns - 1 : (int)fx1;
+        y0 = fy0 <= 0f ? 0 : (int)fy0;
+        y1 = fy1 >= cellRows - 1 ? cellRows - 1 : (int)fy1;
         return true;
     }
 
@@ -946,8 +949,8 @@ public sealed class PhysicsWorld
         while (true)
         {
             cellsPerUnit = 1f / size;
-            columns = (long)MathF.Floor((maxX - minX) * cellsPerUnit) + 1;
-            rows = (long)MathF.Floor((maxY - minY) * cellsPerUnit) + 1;
+            columns = (long)((maxX - minX) * cellsPerUnit) + 1;
+            rows = (long)((maxY - minY) * cellsPerUnit) + 1;
             if (columns * rows <= MaxFixedCells) break;
             size *= 2f;
         }

@@ -19,12 +19,17 @@ public sealed class TunnellingGuard : Component
     public float skin = 0.02f;
 
     [RuntimeState] private Rigidbody? body;
+    [RuntimeState] private PhysicsWorld? physics;
     /// <summary>Travel per step below which no ray is cast: the body's thinnest half-extent, squared.</summary>
     [RuntimeState] private float minTravelSquared = -1f;
     [RuntimeState] private Vector2 previous;
     [RuntimeState] private bool tracking;
 
-    protected override void OnStart() => body = GetComponent<Rigidbody>();
+    protected override void OnStart()
+    {
+        body = GetComponent<Rigidbody>();
+        physics = Context.Physics;
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -35,7 +40,7 @@ public sealed class TunnellingGuard : Component
             var travel = current - previous;
             if (minTravelSquared < 0f) { float h = body.ThinnestHalfExtent; minTravelSquared = h * h; }
             float squared = travel.LengthSquared();
-            if (squared > minTravelSquared && Context.Physics.FixedShapesNear(previous, current) && Cast(travel, squared, out var hit))
+            if (squared > minTravelSquared && physics!.FixedShapesNear(previous, current) && Cast(travel, squared, out var hit))
             {
                 current = hit.Point + hit.Normal * skin;
                 body.Position = current;
@@ -51,6 +56,6 @@ public sealed class TunnellingGuard : Component
     private bool Cast(Vector2 travel, float squared, out RaycastHit hit)
     {
         float distance = MathF.Sqrt(squared);
-        return Context.Physics.RaycastFixed(previous, travel / distance, distance, out hit, layerMask);
+        return physics!.RaycastFixed(previous, travel / distance, distance, out hit, layerMask);
     }
 }
