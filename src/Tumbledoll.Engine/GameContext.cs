@@ -32,13 +32,18 @@ public sealed class GameContext
     // they stay off. Only a fresh entry can make one startable: switching on, enabling and waking
     // all queue their component again, so without one the queue is not walked.
     private bool startsQueued;
-    private readonly List<SceneObject> destroyQueue = new();
+    // Meteors, charges and arrows go inside physics steps, a blast's worth in one: the queue has
+    // room for them from the game's start.
+    private readonly List<SceneObject> destroyQueue = new(64);
     private readonly List<Component> componentDestroyQueue = new();
     private static readonly Dictionary<Type, (bool step, bool update, bool late)> Overrides = new();
 
     public GameContext(int seed = 0, Action<string>? log = null)
     {
         Log = new GameLog(log);
+        // The first copies placed inside a step find their lists made (see Attach).
+        freshLists.Push(new List<SceneObject>(16));
+        componentSnapshots.Push(new List<Component>(32));
         Random = new GameRandom(seed);
         Time = new GameTime();
         Routines = new RoutineScheduler(this);

@@ -151,7 +151,9 @@ public sealed class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        FlushBuilds();
+        // Only a shape still waiting is built now: an arrow sticks inside a step, and its weld,
+        // added just before, is built with the tick's next build pass like any other.
+        if (a.id == 0 || b.id == 0) FlushBuilds();
         if (a.id == 0 || b.id == 0) throw new InvalidOperationException("Both colliders must be in a loaded scene to ignore their collisions.");
         long key = PairKey(a.id, b.id);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);

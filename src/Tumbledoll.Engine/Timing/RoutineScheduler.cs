@@ -12,11 +12,13 @@ namespace Tumbledoll.Engine.Timing;
 public sealed class RoutineScheduler
 {
     private readonly GameContext context;
-    private readonly List<RoutineHandle> frameRoutines = new();
-    private readonly List<RoutineHandle> stepRoutines = new();
-    private readonly List<RoutineHandle> resumeBuffer = new();
-    private readonly List<TimedCall> calls = new();
-    private readonly List<TimedCall> callBuffer = new();
+    // Routines start inside physics steps (a bone's slow motion, a blast's shake): the lists have
+    // room for a busy level's from the game's start.
+    private readonly List<RoutineHandle> frameRoutines = new(64);
+    private readonly List<RoutineHandle> stepRoutines = new(32);
+    private readonly List<RoutineHandle> resumeBuffer = new(64);
+    private readonly List<TimedCall> calls = new(16);
+    private readonly List<TimedCall> callBuffer = new(16);
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     internal RoutineScheduler(GameContext context) => this.context = context;

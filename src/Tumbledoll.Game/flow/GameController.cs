@@ -90,6 +90,7 @@ public sealed class GameController : Component, IRun
         Context.SetService<IRun>(this);
         Context.GetService<HostBridge>()?.Listen(this);
         gFData = GameFlowData.instance;
+        states.ReadyCountdown();
         // A face given at start-up goes on every doll of every run.
         capturedFace ??= gFData?.startFace;
     }

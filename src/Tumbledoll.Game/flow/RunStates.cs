@@ -56,6 +56,9 @@ public sealed class RunStates
         counter = countHandle = gc.RestartRoutine(countHandle, countDown.Rewind());
     }
 
+    /// <summary>The doll slows to a stop inside a physics step, where the countdown starts: its handle is made with the game.</summary>
+    internal void ReadyCountdown() => countHandle ??= gc.IdleRoutineHandle();
+
     public void stopCountEndgame()
     {
         counting = false;

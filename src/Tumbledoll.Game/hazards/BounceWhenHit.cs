@@ -21,6 +21,8 @@ public sealed class BounceWhenHit : Component
     {
         ballAudio = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         ballAudio.playOnStart = false;
+        // A doll bounced about a bumper starts a sound at every hit, inside physics steps.
+        ballAudio.KeepRoomForOneShots(8);
         bounceClip = Context.GetClips().Get(bounceClipName);
     }
 

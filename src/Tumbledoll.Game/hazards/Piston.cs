@@ -21,11 +21,26 @@ public sealed class Piston : Component
     /// <summary>Physics steps of the last finished stroke (for the tests).</summary>
     [RuntimeState] public int lastStrokeSteps;
 
+    // A level's pistons start inside its first physics step: their routines, handles and waits
+    // are made with them.
+    [RuntimeState] private IEnumerator? move;
+    [RuntimeState] private RoutineHandle? moveHandle;
+    [RuntimeState] private WaitSeconds? pause;
+
+    protected override void OnCreate()
+    {
+        pause = new WaitSeconds(delay);
+        move = Move();
+        moveHandle = IdleRoutineHandle();
+    }
+
     protected override void OnStart()
     {
         speed = amount / time;
+        if (pause == null || pause.Seconds != delay) pause = new WaitSeconds(delay);
         StopAllRoutines();
-        StartRoutine(Move());
+        moveHandle = RestartRoutine(moveHandle, move ?? Move());
+        move = null;
     }
 
     private IEnumerator Move()
@@ -33,7 +48,7 @@ public sealed class Piston : Component
         if (mover == null) yield break;
         // The ram starts home, on the piston's own origin.
         mover.Position = Transform.Position2;
-        var pause = new WaitSeconds(delay);
+        var pause = this.pause ?? new WaitSeconds(delay);
         float moved = 0f;
         yield return WaitPhysicsStep.Instance;
         while (true)

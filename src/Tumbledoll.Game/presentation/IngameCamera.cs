@@ -82,8 +82,8 @@ public sealed class IngameCamera : Component, ICameraShake
         while (shakes.Count < ReadyShakes) shakes.Add(new ShakeRoutine(this) { Handle = IdleRoutineHandle() });
     }
 
-    /// <summary>Overlapping shakes made ready when the camera is made.</summary>
-    private const int ReadyShakes = 6;
+    /// <summary>Overlapping shakes made ready when the camera is made (a meteor shower's first seconds overlap a dozen).</summary>
+    private const int ReadyShakes = 12;
 
     protected override void OnStart() => gc ??= Context.Live<IRun>();
 

@@ -94,6 +94,7 @@ public class Doll : InstantiateObject
 
     protected override void OnCreate()
     {
+        timeChanged = OnGameTimeChange;
         foreach (var body in SceneObject.GetComponentsInChildren<Rigidbody>())
         {
             // The bodies already move in the plane and spin about the viewing axis only.
@@ -155,8 +156,11 @@ public class Doll : InstantiateObject
             part.setPart(this, getPartDamageMultiplier(name), tint, order, partJointBreakForce);
         }
         timeManager = Context.Live<IGameTime>();
-        if (timeManager != null) timeManager.OnGameTimeChange += OnGameTimeChange;
+        if (timeManager != null) timeManager.OnGameTimeChange += timeChanged ??= OnGameTimeChange;
     }
+
+    // The doll starts inside the first physics step after it is made: its handler is made with it.
+    [RuntimeState] private Action<float>? timeChanged;
 
     protected override void OnDestroyed()
     {
@@ -166,7 +170,7 @@ public class Doll : InstantiateObject
             part.OnBoneBreak -= OnPartBreak;
             part.OnTear -= OnPartTear;
         }
-        if (timeManager != null) timeManager.OnGameTimeChange -= OnGameTimeChange;
+        if (timeManager != null && timeChanged != null) timeManager.OnGameTimeChange -= timeChanged;
     }
 
     /// <summary>Left limbs in the alternate colour and behind, right limbs in front, the body between.</summary>

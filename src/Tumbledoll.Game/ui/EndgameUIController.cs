@@ -42,9 +42,12 @@ public sealed class EndgameUIController : Component
     public event Action<int>? CoinsCredited;
 
     // The count-up moves with the physics steps, but its numbers are written to their labels once
-    // a tick, after the steps: no text is made inside a step.
-    private readonly List<Label> countedLabels = new();
-    private readonly List<int> countedValues = new();
+    // a tick, after the steps: no text is made inside a step. A hidden tally still counts (play
+    // again during the count): the lists have room for every label from the start.
+    [RuntimeState] private readonly List<Label> countedLabels = new(CountedLabels);
+    [RuntimeState] private readonly List<int> countedValues = new(CountedLabels);
+
+    private const int CountedLabels = 8;
 
     private void ShowCount(Label label, int value)
     {

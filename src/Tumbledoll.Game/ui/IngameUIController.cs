@@ -89,10 +89,17 @@ public sealed class IngameUIController : Component
 
     public void OnGameStateChange(GAMESTATE state)
     {
+        pendingTally = false;
+        // A run that ends inside a physics step (its time limit) shows its tally after the tick's
+        // steps: the panels it switches, the reward it settles and the texts it writes are made
+        // there, not in the step.
+        if (state == GAMESTATE.POSTGAME && Context.Time.InPhysicsStep) { pendingTally = true; return; }
         ChangeState(state);
         // After the state's own work: the end of a run has stored its new best by now.
         ShowBest();
     }
+
+    [RuntimeState] private bool pendingTally;
 
     private void ChangeState(GAMESTATE state)
     {
@@ -138,6 +145,12 @@ public sealed class IngameUIController : Component
 
     protected override void OnUpdate()
     {
+        if (pendingTally && gameController?.State == GAMESTATE.POSTGAME)
+        {
+            pendingTally = false;
+            ChangeState(GAMESTATE.POSTGAME);
+            ShowBest();
+        }
         if (pendingScore >= 0) { ShowScore(pendingScore); pendingScore = -1; }
         var gc = gameController;
         if (gc == null) return;

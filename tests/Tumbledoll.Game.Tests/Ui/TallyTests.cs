@@ -1,3 +1,6 @@
+using Tumbledoll.Game.Ui;
+using Tumbledoll.Game.Flow;
+using Tumbledoll.Engine.Scene;
 using Tumbledoll.Engine.Ui;
 using Tumbledoll.Game.Host;
 
@@ -120,6 +123,51 @@ public class TallyTests
         Assert.False(tally.x2Button.SceneObject.ActiveSelf);
         AdMander.instance.RewardCallBack(AdMander.RewardRequest("DoubleVideo_CallBack", "EndgameUIController", tally.SceneObject, null));
         Assert.Equal(1600, s.Profile.Coin); // an echoed request finds nothing pending
+    }
+
+    private sealed class EndsInStep : Component
+    {
+        public GameController? gc;
+        public bool tallyShownThen;
+
+        protected override void OnPhysicsStep()
+        {
+            if (gc == null) return;
+            gc.endGame();
+            tallyShownThen = Hud().endgame!.ActiveSelf || Hud().endgameController!.reward != null;
+            gc = null;
+        }
+
+        private IngameUIController Hud() => Context.FindObjectOfType<IngameUIController>()!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the time limit inside a step: the tally comes after the tick's steps
+    public void A_run_the_time_limit_ends_shows_its_tally_and_stores_its_best_inside_a_step_or_not(bool insideStep)
+    {
+        var s = new UiScene(level: Level);
+        using var _ = s.Enter();
+        var gc = s.Controller;
+        gc.startSimulate(1f);
+        s.Steps(90);
+        int total = gc.score.totalScore;
+        if (insideStep)
+        {
+            var ender = s.Context.Scenes.Active!.Create("ender").AddComponent<EndsInStep>();
+            ender.gc = gc;
+            s.Context.Tick();
+            Assert.False(ender.tallyShownThen);
+        }
+        else gc.endGame();
+
+        Assert.Equal(Common.GAMESTATE.POSTGAME, gc.State);
+        Assert.True(s.Hud.endgame!.ActiveSelf);
+        Assert.False(s.Hud.simulating!.ActiveSelf);
+        Assert.NotNull(s.Tally.reward);
+        Assert.Equal(total, s.Profile.getBestScore(Level));
+        CountUp(s);
+        Assert.Equal(s.Tally.coinEarnedAmount, s.Profile.Coin);
     }
 
     [Fact]
