@@ -171,4 +171,22 @@ public class LevelContentTests
         Assert.Equal(10, roof.Components.OfType<PolygonCollider>().Count());
         Assert.Equal(2, roof.Components.OfType<SpriteRenderer>().Count()); // its rim and its fill, uncut
     }
+
+    [Fact]
+    public void Every_level_s_scenery_is_only_drawn_and_draws_under_the_hazards_and_the_doll()
+    {
+        // A vent's plume is the lowest a hazard draws above the ground; the doll draws higher still.
+        const int underEveryHazard = Tumbledoll.Game.Hazards.HazardLook.BackOrder - 3;
+        var catalogue = Catalogue.Load(Content.Value);
+        Assert.NotEmpty(catalogue.Levels);
+        foreach (var level in catalogue.Levels)
+        {
+            var scenery = level.SceneObject.Find("Scenery")!;
+            Assert.Empty(scenery.GetComponentsInChildren<Collider>());
+            var sprites = scenery.GetComponentsInChildren<SpriteRenderer>();
+            Assert.NotEmpty(sprites);
+            Assert.All(sprites, s => Assert.True(s.sortingOrder < underEveryHazard,
+                $"level {level.levelID}: a {s.shape} at {s.SceneObject.Transform.Position} drawn at {s.sortingOrder} would cover a hazard or the doll"));
+        }
+    }
 }
