@@ -127,7 +127,11 @@ public sealed class GameContext
         t.Accumulator += t.FrameDeltaTime;
         // Bodies made since the last step (a new doll, a spawned arrow) are built now, before the
         // steps: building is the cost of making them, not of stepping.
-        if (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6)) Physics.PrepareForSteps();
+        if (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6))
+        {
+            Physics.PrepareForSteps();
+            KeepHandlerRoom();
+        }
         int steps = 0;
         while (t.Accumulator >= t.FixedDeltaTime * (1 - 1e-6))
         {
@@ -255,6 +259,24 @@ public sealed class GameContext
         lateUpdaters.EnsureCapacity(lateUpdaters.Count + dormantReserved);
         startQueue.EnsureCapacity(startQueue.Count + dormantReserved);
         startBuffer.EnsureCapacity(startBuffer.Count + dormantReserved);
+    }
+
+    // Arrows, welds and effects come to life inside physics steps, more of them in some runs than
+    // in any before: the handler lists keep room for a volley's worth more, made before the steps.
+    private void KeepHandlerRoom()
+    {
+        Headroom(steppers);
+        Headroom(updaters);
+        Headroom(lateUpdaters);
+        Headroom(startQueue);
+        Headroom(startBuffer);
+    }
+
+    private const int HandlerHeadroom = 32;
+
+    private static void Headroom(List<Component> list)
+    {
+        if (list.Count + HandlerHeadroom > list.Capacity) list.Capacity = Math.Max(list.Capacity * 2, list.Count + HandlerHeadroom);
     }
 
     /// <summary>Components room was made for that have not woken yet (an estimate: any waking one counts).</summary>

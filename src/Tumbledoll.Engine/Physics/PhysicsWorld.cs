@@ -194,7 +194,15 @@ public sealed class PhysicsWorld
         // An arrow stuck into a doll, inside a step, ignores each of its limbs: the set keeps
         // room for a volley's worth more, made here.
         if (ignoredPairs.Count + PairHeadroom > ignoredRoom) ignoredRoom = ignoredPairs.EnsureCapacity(ignoredPairs.Count + 2 * PairHeadroom);
+        // A step with more reports than any before it would grow the lists inside it: they keep
+        // half as much again as the busiest step so far.
+        int room = mostEvents + mostEvents / 2;
+        if (events.Capacity < room) events.Capacity = room;
+        while (reportPool.Count < 2 * room) reportPool.Add(new Contact());
     }
+
+    /// <summary>Reports of the busiest step so far.</summary>
+    private int mostEvents;
 
     private const int PairHeadroom = 128;
     private int ignoredRoom;
@@ -502,6 +510,7 @@ public sealed class PhysicsWorld
     private void DeliverContacts()
     {
         if (events.Count == 0) return;
+        if (events.Count > mostEvents) mostEvents = events.Count;
         while (reportPool.Count < events.Count * 2) reportPool.Add(new Contact());
         for (int i = 0; i < events.Count; i++)
         {

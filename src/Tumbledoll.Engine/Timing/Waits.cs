@@ -4,7 +4,12 @@ namespace Tumbledoll.Engine.Timing;
 public sealed class WaitSeconds
 {
     public WaitSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
+
+    /// <summary>
+    /// Read when a routine yields the wait: a routine that waits a different length each time
+    /// (a shake, a slow-motion stretch) keeps one wait and sets it before it yields.
+    /// </summary>
+    public float Seconds { get; set; }
 }
 
 /// <summary>Routine wait: this many seconds of real time, whatever the time scale.</summary>

@@ -24,7 +24,6 @@ public sealed class GameTimeManager : Component, IGameTime
         // The first bone to break does it inside a physics step.
         slowMotion ??= new SlowMotion(this);
         slowHandle ??= IdleRoutineHandle();
-        waits ??= new Dictionary<float, WaitSeconds>(4);
     }
 
     protected override void OnStart() => Context.Time.FixedDeltaTime = fixedDeltaTime;
@@ -42,33 +41,24 @@ public sealed class GameTimeManager : Component, IGameTime
         if (cSlow != null) StopRoutine(cSlow);
         // Bones break inside physics steps: one routine and one handle serve every stretch.
         slowMotion ??= new SlowMotion(this);
-        cSlow = slowHandle = RestartRoutine(slowHandle, slowMotion.Rewind(WaitFor(time)));
+        cSlow = slowHandle = RestartRoutine(slowHandle, slowMotion.Rewind(time));
         if (GameController.instance?.State == GAMESTATE.SIMULATING) OnGameTimeChange?.Invoke(slowAmount * 1.5f);
     }
 
     [RuntimeState] private RoutineHandle? slowHandle;
     [RuntimeState] private SlowMotion? slowMotion;
-    [RuntimeState] private Dictionary<float, WaitSeconds>? waits;
-
-    /// <summary>The stretches are a few fixed lengths: one wait object each.</summary>
-    private WaitSeconds WaitFor(float time)
-    {
-        waits ??= new Dictionary<float, WaitSeconds>();
-        if (!waits.TryGetValue(time, out var w)) waits[time] = w = new WaitSeconds(time);
-        return w;
-    }
 
     /// <summary>Slow time, then, after the wait, normal time again; rewound for each stretch.</summary>
     private sealed class SlowMotion(GameTimeManager owner) : IEnumerator
     {
-        private WaitSeconds? wait;
+        private readonly WaitSeconds wait = new(0f);
         private int step;
 
         public object? Current { get; private set; }
 
-        public SlowMotion Rewind(WaitSeconds w)
+        public SlowMotion Rewind(float seconds)
         {
-            wait = w;
+            wait.Seconds = seconds;
             step = 0;
             Current = null;
             return this;

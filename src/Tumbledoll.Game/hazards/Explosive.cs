@@ -29,6 +29,9 @@ public class Explosive : Component, ICharge
     /// and go off inside physics steps, and each would grow a list of its own.
     /// </summary>
     [ThreadStatic] private static List<Collider>? sharedBlast;
+
+    /// <summary>Shapes a blast's list has room for from the start: a doll, a vehicle and what lies around them.</summary>
+    private const int BlastRoom = 64;
     [RuntimeState] private bool blown;
 
     protected override void OnStart()
@@ -54,7 +57,7 @@ public class Explosive : Component, ICharge
         if (blown || IsDestroyed) return;
         blown = true;
         var at = Transform.Position2;
-        var blast = sharedBlast ?? new List<Collider>();
+        var blast = sharedBlast ?? new List<Collider>(BlastRoom);
         sharedBlast = null;
         try { PushAll(at, blast); }
         finally

@@ -78,7 +78,6 @@ public sealed class IngameCamera : Component, ICameraShake
         _followDepth = _transform.Position.Z;
         // Blasts come inside physics steps, several at once on a meteor level: the shakes they
         // overlap with are ready, handles and all.
-        shakeWaits ??= new Dictionary<float, WaitSeconds>(4);
         while (shakes.Count < ReadyShakes) shakes.Add(new ShakeRoutine(this) { Handle = IdleRoutineHandle() });
     }
 
@@ -198,7 +197,7 @@ public sealed class IngameCamera : Component, ICameraShake
         for (int i = 0; i < shakes.Count; i++)
             if (shakes[i].Handle is not { IsRunning: true }) { free ??= shakes[i]; idle++; }
         if (free == null) shakes.Add(free = new ShakeRoutine(this));
-        free.Handle = RestartRoutine(free.Handle, free.Rewind(WaitFor(duration), strength));
+        free.Handle = RestartRoutine(free.Handle, free.Rewind(duration, strength));
         // The last ready one went: another is made after this tick's steps.
         if (idle <= 1) moreShakes = true;
     }
@@ -213,28 +212,20 @@ public sealed class IngameCamera : Component, ICameraShake
     }
 
     [RuntimeState] private readonly List<ShakeRoutine> shakes = new();
-    [RuntimeState] private Dictionary<float, WaitSeconds>? shakeWaits;
-
-    private WaitSeconds WaitFor(float duration)
-    {
-        shakeWaits ??= new Dictionary<float, WaitSeconds>();
-        if (!shakeWaits.TryGetValue(duration, out var w)) shakeWaits[duration] = w = new WaitSeconds(duration);
-        return w;
-    }
 
     /// <summary>Sets the strength, waits the shake's length, then stops the shaking.</summary>
     private sealed class ShakeRoutine(IngameCamera owner) : IEnumerator
     {
-        private WaitSeconds? wait;
+        private readonly WaitSeconds wait = new(0f);
         private float strength;
         private int step;
 
         public RoutineHandle? Handle;
         public object? Current { get; private set; }
 
-        public ShakeRoutine Rewind(WaitSeconds w, float s)
+        public ShakeRoutine Rewind(float seconds, float s)
         {
-            wait = w;
+            wait.Seconds = seconds;
             strength = s;
             step = 0;
             Current = null;
@@ -258,6 +249,6 @@ public sealed class IngameCamera : Component, ICameraShake
             }
         }
 
-        public void Reset() => Rewind(wait!, strength);
+        public void Reset() => Rewind(wait.Seconds, strength);
     }
 }

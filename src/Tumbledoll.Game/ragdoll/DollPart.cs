@@ -48,7 +48,7 @@ public class DollPart : GroundDetector
     protected override void OnCreate()
     {
         // Arrows that pierce the part link to it inside physics steps.
-        listNext.EnsureCapacity(4);
+        listNext.EnsureCapacity(8);
         listSprite = new List<SpriteRenderer>();
         foreach (var child in SceneObject.Children)
         {
