@@ -479,25 +479,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Components come and go at every hit (effects), and each time every shape in a contact asks
+    // again: what a component's type hears is noted on the component, not looked up in the table.
     private static void Listens(SceneObject obj, ref bool stay, ref bool triggerStay, ref bool restingStay)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            var type = comp.GetType();
-            (bool stay, bool triggerStay) h;
-            lock (StayHandlers)
+            if (HearsStay(comp, trigger: false))
             {
-                if (!StayHandlers.TryGetValue(type, out h))
-                {
-                    h = (Overrides(type, nameof(Component.OnContactStay)), Overrides(type, nameof(Component.OnTriggerStay)));
-                    StayHandlers[type] = h;
-                }
+                stay = true;
+                if (comp.HearsRestingContacts) restingStay = true;
             }
-            stay |= h.stay;
-            triggerStay |= h.triggerStay;
-            if (h.stay && comp.HearsRestingContacts) restingStay = true;
+            if (HearsStay(comp, trigger: true)) triggerStay = true;
         }
     }
 

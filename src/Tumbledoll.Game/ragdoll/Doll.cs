@@ -236,7 +236,9 @@ public class Doll : InstantiateObject
     }
 
     /// <summary>The camera follows the spine.</summary>
-    public SceneObject transformToFollow => getPart("Spine").SceneObject;
+    // The camera asks every physics step: the part is looked up by name once.
+    public SceneObject transformToFollow => (spine ??= getPart("Spine")).SceneObject;
+    [RuntimeState] private DollPart? spine;
 
     public bool IsAlive => !listBreakPart.Contains("Head");
 
