@@ -448,12 +448,43 @@ public sealed class Rigidbody : Component, IPoseDriver
     Vector2 IPoseDriver.Position
     {
         get => body != null ? body.Position.ToEngine() : Vector2.Zero;
-        set { if (body != null) { body.SetTransform(value.ToAether(), body.Rotation); body.Awake = true; } }
+        set { if (body != null) { Place(body, value.ToAether(), body.Rotation); body.Awake = true; } }
     }
 
     float IPoseDriver.Rotation
     {
         get => body != null ? body.Rotation * PhysicsMath.RadToDeg : 0f;
-        set { if (body != null) { body.SetTransform(body.Position, value * PhysicsMath.DegToRad); body.Awake = true; } }
+        set { if (body != null) { Place(body, body.Position, value * PhysicsMath.DegToRad); body.Awake = true; } }
     }
+
+    /// <summary>
+    /// Puts the body at a pose. A vehicle's parts are held in their pose every step until the
+    /// launch, mostly at the pose they have: a still kinematic body already where it is asked to
+    /// be keeps its state as the move would leave it, and only the move's search for new contacts
+    /// (of whatever else moved) is made.
+    /// </summary>
+    private static void Place(Body b, AVector2 position, float angle)
+    {
+        if (b.BodyType == BodyType.Kinematic && !b.World.IsLocked && IsAt(b, position, angle))
+        {
+            var contacts = b.World.ContactManager;
+            contacts.BroadPhase.UpdatePairs(contacts.OnBroadphaseCollision);
+        }
+        else b.SetTransform(position, angle);
+    }
+
+    // A move sets the turn and the place, the centre from them, and the start of the sweep to the
+    // same; a kinematic body without speed kept its sweep's start where its centre is, and its
+    // turn's sine and cosine come from the angle.
+    private static bool IsAt(Body b, AVector2 position, float angle)
+    {
+        if (BitConverter.SingleToInt32Bits(b.Rotation) != BitConverter.SingleToInt32Bits(angle) || !SameBits(b.Position, position)) return false;
+        if (!SameBits(b.LinearVelocity, AVector2.Zero) || BitConverter.SingleToInt32Bits(b.AngularVelocity) != 0) return false;
+        b.GetTransform(out var xf);
+        var center = nkast.Aether.Physics2D.Common.Transform.Multiply(b.LocalCenter, ref xf);
+        return SameBits(center, b.WorldCenter);
+    }
+
+    private static bool SameBits(AVector2 a, AVector2 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 }

@@ -5,6 +5,45 @@ namespace Tumbledoll.Engine.Tests.Physics;
 
 public class BodyTests
 {
+    // A vehicle's parts are put back at their pose every step until the launch: a still
+    // kinematic body already there is left as it is, and it must run exactly as one moved anew.
+    [Fact]
+    public void A_kinematic_body_held_at_its_pose_every_step_runs_as_one_moved_there_each_time()
+    {
+        var held = new PhysicsScene();
+        var moved = new PhysicsScene();
+        var (heldPart, heldBox) = Stand(held);
+        var (movedPart, movedBox) = Stand(moved);
+        for (int i = 0; i < 240; i++)
+        {
+            var (p, turn) = i < 150 ? (new Vector2(0f, 1f), 10f) : (new Vector2(0.5f, 1.25f), 25f);
+            heldPart.Transform.Position2 = p;
+            heldPart.Transform.Rotation = turn;
+            var n = movedPart.Native;
+            n.SetTransform(p.ToAether(), n.Rotation);
+            n.Awake = true;
+            n.SetTransform(n.Position, turn * PhysicsMath.DegToRad);
+            n.Awake = true;
+            held.Run(1);
+            moved.Run(1);
+            Assert.Equal(movedPart.Position, heldPart.Position);
+            Assert.Equal(movedPart.Rotation, heldPart.Rotation);
+            Assert.Equal(movedBox.Position, heldBox.Position);
+            Assert.Equal(movedBox.Rotation, heldBox.Rotation);
+            Assert.Equal(movedBox.IsSleeping, heldBox.IsSleeping);
+        }
+        Assert.Equal(0.5f, heldPart.Position.X, 5);
+        Assert.Equal(25f, heldPart.Rotation, 3);
+    }
+
+    private static (Rigidbody part, Rigidbody box) Stand(PhysicsScene s)
+    {
+        var part = s.Box("part", new Vector2(0f, 1f), new Vector2(3f, 0.3f));
+        part.IsKinematic = true;
+        var box = s.Box("box", new Vector2(0.2f, 1.6f), new Vector2(0.5f, 0.5f));
+        return (part, box);
+    }
+
     [Fact]
     public void No_physics_steps_run_while_the_time_scale_is_zero()
     {
