@@ -75,7 +75,6 @@ public sealed class PhysicsWorld
     // air, and a look at the few cells along one says so without a walk of the lists. A cell is
     // marked wherever a fixed shape's box touches it, so a span of unmarked cells has nothing to hit.
     private ulong[] fixedCells = Array.Empty<ulong>();
-    private readonly List<AABB> markedBoxes = new();
     private int cellColumns, cellRows;
     private float cellLeft, cellBottom, cellsPerUnit;
     private bool cellsUnknown;
@@ -934,16 +933,17 @@ public sealed class PhysicsWorld
     private void MarkFixedCells()
     {
         int n = fixedShapes.Count + longFixedShapes.Count;
-        if (n == markedBoxes.Count && SameBoxes(longFixedShapes, 0) && SameBoxes(fixedShapes, longFixedShapes.Count)) return;
-        markedBoxes.Clear();
-        foreach (var s in longFixedShapes) markedBoxes.Add(s.Box);
-        foreach (var s in fixedShapes) markedBoxes.Add(s.Box);
+        if (n == markedShapes.Count && SameShapes(longFixedShapes, 0) && SameShapes(fixedShapes, longFixedShapes.Count)) return;
+        markedShapes.Clear();
+        foreach (var s in longFixedShapes) markedShapes.Add(s);
+        foreach (var s in fixedShapes) markedShapes.Add(s);
         cellsUnknown = false;
         cellColumns = cellRows = 0;
         if (n == 0) return;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var b in markedBoxes)
+        foreach (var s in markedShapes)
         {
+            var b = s.Box;
             minX = MathF.Min(minX, b.LowerBound.X); minY = MathF.Min(minY, b.LowerBound.Y);
             maxX = MathF.Max(maxX, b.UpperBound.X); maxY = MathF.Max(maxY, b.UpperBound.Y);
         }
@@ -965,25 +965,72 @@ public sealed class PhysicsWorld
         int words = (int)((columns * rows + 63) / 64);
         if (fixedCells.Length < words) fixedCells = new ulong[words];
         else Array.Clear(fixedCells, 0, words);
-        foreach (var b in markedBoxes)
+        foreach (var s in markedShapes)
         {
+            var b = s.Box;
             if (!CellSpan(b.LowerBound.X, b.LowerBound.Y, b.UpperBound.X, b.UpperBound.Y, out int x0, out int x1, out int y0, out int y1)) continue;
+            // A slanted slab's box holds the whole corridor under it: a polygon marks only the
+            // cells it reaches into, with a margin far wider than any rounding of a cast.
+            bool polygon = s.Fixture.Shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape p && s.Fixture.Shape.ChildCount == 1 && WorldPolygon(p, s.Fixture.Body);
+            float m = polygon ? CellMargin + s.Fixture.Shape.Radius : 0f;
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++)
                 {
+                    if (polygon && !PolygonReaches(cellLeft + x * size - m, cellBottom + y * size - m, cellLeft + (x + 1) * size + m, cellBottom + (y + 1) * size + m)) continue;
                     int i = y * cellColumns + x;
                     fixedCells[i >> 6] |= 1UL << (i & 63);
                 }
         }
     }
 
-    private bool SameBoxes(List<FixedShape> shapes, int from)
+    private const float CellMargin = 0.05f;
+    private readonly List<FixedShape> markedShapes = new();
+    private AVector2[] polygonCorners = new AVector2[8];
+    private int polygonCount;
+
+    /// <summary>The polygon's corners in the world, counter-clockwise; false if they do not turn that way.</summary>
+    private bool WorldPolygon(nkast.Aether.Physics2D.Collision.Shapes.PolygonShape p, Body body)
+    {
+        var v = p.Vertices;
+        int n = v.Count;
+        if (n < 3) return false;
+        if (polygonCorners.Length < n) polygonCorners = new AVector2[n];
+        body.GetTransform(out var xf);
+        float area = 0f;
+        for (int i = 0; i < n; i++) polygonCorners[i] = nkast.Aether.Physics2D.Common.Transform.Multiply(v[i], ref xf);
+        for (int i = 0; i < n; i++)
+        {
+            var a = polygonCorners[i];
+            var b = polygonCorners[(i + 1) % n];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        polygonCount = n;
+        return area > 0f;
+    }
+
+    /// <summary>Whether the polygon reaches into the rectangle: no edge has the whole of it on its outer side.</summary>
+    private bool PolygonReaches(float x0, float y0, float x1, float y1)
+    {
+        int n = polygonCount;
+        for (int i = 0; i < n; i++)
+        {
+            var a = polygonCorners[i];
+            var b = polygonCorners[(i + 1) % n];
+            // The outward normal of a counter-clockwise edge, and the rectangle's corner least out along it.
+            float nx = b.Y - a.Y, ny = a.X - b.X;
+            float px = nx > 0f ? x0 : x1, py = ny > 0f ? y0 : y1;
+            if (nx * (px - a.X) + ny * (py - a.Y) > 0f) return false;
+        }
+        return true;
+    }
+
+    private bool SameShapes(List<FixedShape> shapes, int from)
     {
         for (int i = 0; i < shapes.Count; i++)
         {
-            var a = shapes[i].Box;
-            var b = markedBoxes[from + i];
-            if (a.LowerBound != b.LowerBound || a.UpperBound != b.UpperBound) return false;
+            var a = shapes[i];
+            var b = markedShapes[from + i];
+            if (a.Fixture != b.Fixture || a.Child != b.Child || a.Box.LowerBound != b.Box.LowerBound || a.Box.UpperBound != b.Box.UpperBound) return false;
         }
         return true;
     }

@@ -189,6 +189,12 @@ public class QueryTests
             float w = i % 7 == 0 ? 10f + rnd.NextSingle() * 40f : 0.3f + rnd.NextSingle() * 3f;
             FixedBox(s, "box" + i, x, x + w, y, y + 0.2f + rnd.NextSingle());
         }
+        // Slanted slabs, whose boxes hold far more than the slabs do.
+        for (int i = 0; i < 6; i++)
+        {
+            float x = rnd.NextSingle() * 100f - 50f, y = rnd.NextSingle() * 20f;
+            FixedBox(s, "slab" + i, x, x + 15f + rnd.NextSingle() * 25f, y, y + 0.3f, turn: rnd.NextSingle() * 120f - 60f);
+        }
         int hits = 0;
         for (int i = 0; i < 400; i++)
         {
@@ -209,10 +215,35 @@ public class QueryTests
         Assert.InRange(hits, fewestHits, mostHits);
     }
 
-    private static void FixedBox(PhysicsScene s, string name, float left, float right, float bottom = -1f, float top = 1f)
+    // Short casts all over the box of one slanted slab: those that touch the slab, those that pass
+    // just by it, and those in the open corners of its box.
+    [Theory]
+    [InlineData(30f, 0.3f)]
+    [InlineData(-20f, 0.05f)]
+    [InlineData(75f, 1f)]
+    public void Short_casts_about_a_slanted_slab_find_what_a_ray_through_the_whole_world_finds(float turn, float thickness)
+    {
+        var s = new PhysicsScene();
+        FixedBox(s, "slab", -10f, 10f, 5f, 5f + thickness, turn);
+        var rnd = new Random(11);
+        int hits = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var from = new Vector2(rnd.NextSingle() * 24f - 12f, 5f + rnd.NextSingle() * 24f - 12f);
+            float angle = rnd.NextSingle() * MathF.Tau, length = 0.05f + rnd.NextSingle() * 0.6f;
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            bool a = s.Physics.RaycastFixed(from, dir, length, out _);
+            Assert.Equal(s.Physics.Raycast(from, dir, length, out _), a);
+            if (a) { hits++; Assert.True(s.Physics.FixedShapesNear(from, from + dir * length)); }
+        }
+        Assert.InRange(hits, 20, 1500);
+    }
+
+    private static void FixedBox(PhysicsScene s, string name, float left, float right, float bottom = -1f, float top = 1f, float turn = 0f)
     {
         var o = s.Scene.Create(name);
         o.Transform.Position2 = new Vector2((left + right) / 2f, (bottom + top) / 2f);
+        o.Transform.Rotation = turn;
         o.AddComponent<BoxCollider>().size = new Vector2(right - left, top - bottom);
     }
 
