@@ -16,6 +16,7 @@ public sealed class ShapePainter
     private const int MaxSegmentsPerCorner = 48;
 
     private readonly List<Vector2> grown = new();
+    private readonly List<Vector2> distinct = new();
     private Vector2[] screen = new Vector2[256];
 
     /// <summary>Vertices handed to raylib since the owner last flushed its batch.</summary>
@@ -51,6 +52,9 @@ public sealed class ShapePainter
         }
         float step = 2f * MathF.Acos(MathF.Max(-1f, 1f - ArcTolerancePixels / rp));
         if (!(step > 0.02f)) step = 0.02f;
+        // A core with corners on top of each other (a rounded box as round as it is narrow, a
+        // zero-length segment) is the shape of its distinct corners: a capsule or a disc.
+        core = Distinct(core);
         if (core.Count == 1)
         {
             AddArc(result, core[0], radius, 0f, MathF.Tau, step);
@@ -73,6 +77,20 @@ public sealed class ShapePainter
             while (sweep > MathF.Tau) sweep -= MathF.Tau;
             AddArc(result, core[i], radius, a0, sweep, step);
         }
+    }
+
+    private IReadOnlyList<Vector2> Distinct(IReadOnlyList<Vector2> core)
+    {
+        const float Same = 1e-12f;
+        bool any = false;
+        for (int i = 0; i < core.Count && !any; i++)
+            any = Vector2.DistanceSquared(core[i], core[(i + 1) % core.Count]) < Same;
+        if (!any) return core;
+        distinct.Clear();
+        for (int i = 0; i < core.Count; i++)
+            if (distinct.Count == 0 || Vector2.DistanceSquared(core[i], distinct[^1]) >= Same) distinct.Add(core[i]);
+        while (distinct.Count > 1 && Vector2.DistanceSquared(distinct[0], distinct[^1]) < Same) distinct.RemoveAt(distinct.Count - 1);
+        return distinct;
     }
 
     private static void AddArc(List<Vector2> result, Vector2 c, float r, float start, float sweep, float step)
