@@ -115,14 +115,18 @@ public abstract class Joint : Component
         native = null;
     }
 
-    /// <summary>Checks both limits against the last step's loads; true when the joint must break.</summary>
+    /// <summary>Checks both limits against the last step's loads; true when the joint must break (with the loads it broke at).</summary>
     internal bool CheckBreak(out float force, out float torque)
     {
         force = torque = 0f;
         if (native == null || !native.Enabled || broken) return false;
         if (float.IsPositiveInfinity(breakForce) && float.IsPositiveInfinity(breakTorque)) return false;
-        force = native.GetReactionForce(ReferenceStepRate).Length();
+        var f = native.GetReactionForce(ReferenceStepRate);
         torque = MathF.Abs(ReactionTorque(ReferenceStepRate));
+        // Every joint of a doll is checked every step, nearly always far under its limit: there
+        // the square of the force says so, and the root is taken only where it may decide.
+        if (breakForce > 0f && torque <= breakTorque && f.X * f.X + f.Y * f.Y < 0.98 * breakForce * (double)breakForce) return false;
+        force = f.Length();
         return force > breakForce || torque > breakTorque;
     }
 }

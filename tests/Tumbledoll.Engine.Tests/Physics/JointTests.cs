@@ -25,6 +25,7 @@ public class JointTests
     [Theory]
     [InlineData(15f, float.PositiveInfinity, true)]
     [InlineData(25f, float.PositiveInfinity, false)]
+    [InlineData(19.4f, float.PositiveInfinity, true)]
     [InlineData(float.PositiveInfinity, 8f, true)]
     [InlineData(float.PositiveInfinity, 12f, false)]
     public void A_hinge_breaks_above_its_break_force_or_its_break_torque_each_alone(float breakForce, float breakTorque, bool breaks)
