@@ -69,9 +69,9 @@ public sealed class GameStart
         if (level != null) flow.levelPrefab = level;
         recorder.StartLevel = options.Level ?? Math.Max(0, Array.IndexOf(flow.levelList, flow.levelPrefab));
         ctx.Scenes.Load(GameplayScene.Name);
-        if (!options.Autoplay) recorder.Inner = options.HideHud ? new HideHudScript() : null;
         // Screenshots of the pause panel: the scripted run pauses itself after launch.
-        else recorder.Inner = new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f };
+        IInputScript? script = options.Autoplay ? new AutoplayDirector { pauseAfterLaunch = options.PauseAfter ?? -1f } : null;
+        recorder.Inner = options.HideHud ? new HideHudScript(script) : script;
         return recorder;
     }
 }
