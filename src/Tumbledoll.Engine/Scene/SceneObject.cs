@@ -172,6 +172,9 @@ public sealed class SceneObject
 
     internal int ComponentRoom => components.Capacity;
 
+    /// <summary>Makes room for this many more children (a hazard whose shots are placed under it inside a physics step).</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + Math.Max(more, 0));
+
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)

@@ -34,7 +34,9 @@ public sealed class ArrowShower : Component, IResettableHazard
     protected override void OnCreate()
     {
         ReadyFirstVolley();
-        // Its series starts inside a physics step: what runs it is made now.
+        // Its series starts inside a physics step: what runs it is made now, and its arrows are
+        // placed under it there.
+        SceneObject.ReserveChildren(2);
         series ??= new Volleys(this);
         seriesHandle ??= IdleRoutineHandle();
         wait ??= new WaitSeconds(delayShoot);

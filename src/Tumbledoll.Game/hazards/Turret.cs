@@ -25,7 +25,9 @@ public abstract class Turret : Prop
     protected override void OnCreate()
     {
         ReadyFirstShot();
-        // Its series starts inside a physics step: what runs it is made now.
+        // Its series starts inside a physics step: what runs it is made now, and its shots are
+        // placed under it there.
+        SceneObject.ReserveChildren(1);
         series ??= new Shots(this);
         seriesHandle ??= IdleRoutineHandle();
         wait ??= new WaitSeconds(delayShoot);
