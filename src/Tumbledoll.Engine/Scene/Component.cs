@@ -34,18 +34,25 @@ public abstract class Component
     /// <summary>Which stay handlers this component's type overrides, worked out at its first contact (0 until then).</summary>
     [RuntimeState] internal byte stayHandlers;
 
+    // Read by every handler of every step: the throws stand apart, so the reads are inlined.
     public SceneObject SceneObject
     {
-        get => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+        get => sceneObject ?? NotAttached();
         internal set => sceneObject = value;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameContext NotLoaded() => throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene.");
 
     public Transform Transform => SceneObject.Transform;
 
     internal bool IsAttached => sceneObject != null;
 
     /// <summary>The running game this component lives in; throws for a template.</summary>
-    public GameContext Context => SceneObject.Context ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a loaded scene.");
+    public GameContext Context => SceneObject.Context ?? NotLoaded();
 
     public bool IsDestroyed => destroyed || (sceneObject?.IsDestroyed ?? false);
 
