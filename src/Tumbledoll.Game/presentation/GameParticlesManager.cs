@@ -71,8 +71,8 @@ public sealed class GameParticlesManager : Component, IParticleEffects
     /// <summary>Spare copies a pool that was drawn on gets after the tick, ready for the next tick's hits.</summary>
     public const int Reserve = 32;
 
-    /// <summary>Templates whose pools fell below the reserve this tick.</summary>
-    [RuntimeState] private readonly List<SceneObject> drawn = new();
+    /// <summary>Templates whose pools fell below the reserve this tick (noted inside steps: room for several from the start).</summary>
+    [RuntimeState] private readonly List<SceneObject> drawn = new(8);
 
     /// <summary>
     /// Spare copies by recipe, made after a tick for an emptied pool: one stands in for a copy
