@@ -197,6 +197,7 @@ public sealed class PhysicsWorld
         // half as much again as the busiest step so far.
         int room = mostEvents + mostEvents / 2;
         if (events.Capacity < room) events.Capacity = room;
+        if (endEvents.Capacity < room / 2) endEvents.Capacity = room / 2;
         while (reportPool.Count < 2 * room) reportPool.Add(new Contact());
     }
 
@@ -213,6 +214,8 @@ public sealed class PhysicsWorld
     {
         while (reportPool.Count < FirstReports) reportPool.Add(new Contact());
         if (events.Capacity < FirstReports / 2) events.Capacity = FirstReports / 2;
+        // Contacts end inside steps too: a body turned dynamic there (an arrow sticking) ends all of its own.
+        if (endEvents.Capacity < FirstReports / 4) endEvents.Capacity = FirstReports / 4;
     }
 
     /// <summary>Builds the bodies, then shapes, then joints that joined since the last step.</summary>
@@ -565,7 +568,8 @@ public sealed class PhysicsWorld
         if (comp.IsActiveAndEnabled) comp.OnContactStay(report);
     }
 
-    private readonly List<Component> listenerScratch = new();
+    // Made with room: the first shape of a new scene to keep a contact notes its listeners inside a step.
+    private readonly List<Component> listenerScratch = new(8);
 
     private void NoteStayListeners(Collider c)
     {
