@@ -154,6 +154,16 @@ public abstract class Component
     /// <summary>Calls the parameterless operation <paramref name="operation"/> after <paramref name="delay"/> game seconds.</summary>
     public void Invoke(string operation, float delay) => Context.Routines.Invoke(this, operation, delay, -1f);
 
+    /// <summary>
+    /// Looks the operation up now, as a later <see cref="Invoke"/> would: a component that asks for
+    /// calls by name inside physics steps (a blade's fuse) finds them there without a search.
+    /// </summary>
+    public void PrepareInvoke(string operation)
+    {
+        if (RoutineScheduler.Resolve(GetType(), operation) == null)
+            throw new MissingMethodException($"{GetType().Name} has no parameterless operation '{operation}'.");
+    }
+
     /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/>, then every <paramref name="rate"/> game seconds.</summary>
     public void InvokeRepeating(string operation, float delay, float rate)
     {

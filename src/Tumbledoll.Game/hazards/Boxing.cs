@@ -19,6 +19,9 @@ public sealed class Boxing : Prop, IResettableHazard
 
     public int ResetOrder => 4;
 
+    // The glove is touched, and asks for its punch, inside a physics step.
+    protected override void OnCreate() => PrepareInvoke(nameof(addForce));
+
     protected override void OnContactBegin(Contact contact)
     {
         if (!canActive || contact.Other.SceneObject.GetComponent<DollPart>() is not { } part) return;

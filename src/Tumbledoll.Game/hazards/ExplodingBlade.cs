@@ -33,7 +33,13 @@ public sealed class ExplodingBlade : Explosive, IResettableHazard
     /// <summary>The weld it sticks with, made with the blade and added when it sticks, inside a physics step.</summary>
     [RuntimeState] private readonly FixedJoint readyWeld = new();
 
-    protected override void OnCreate() => collider = GetComponent<Collider>();
+    protected override void OnCreate()
+    {
+        collider = GetComponent<Collider>();
+        // It sticks, and lights its fuse, inside a physics step.
+        PrepareInvoke(nameof(SlowEffect));
+        PrepareInvoke(nameof(BlowUp));
+    }
 
     public void shoot()
     {

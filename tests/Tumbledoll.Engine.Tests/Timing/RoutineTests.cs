@@ -178,6 +178,8 @@ public class RoutineTests
         Assert.Equal(4, host.ticks);
 
         Assert.Throws<MissingMethodException>(() => host.Invoke("NoSuchOperation", 1f));
+        host.PrepareInvoke(nameof(Host.Mark));   // looked up ahead, as a hazard does when it is made
+        Assert.Throws<MissingMethodException>(() => host.PrepareInvoke("NoSuchOperation"));
     }
 
     [Fact]
