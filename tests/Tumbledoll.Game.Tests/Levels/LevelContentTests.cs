@@ -57,10 +57,15 @@ public class LevelContentTests
         }
     }
 
+    public static TheoryData<int> EveryLevel()
+    {
+        var ids = new TheoryData<int>();
+        for (int id = 0; id < 16; id++) ids.Add(id);
+        return ids;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(EveryLevel))]
     public void In_play_the_spawn_points_and_prop_slots_stand_on_ground(int id)
     {
         var f = new GameFixture(level: id);
@@ -73,11 +78,20 @@ public class LevelContentTests
             Assert.NotNull(hit.Collider.GetComponent<Ground>());
             Assert.InRange(hit.Distance, 0.95f, 1.05f); // the spawn point is on the surface
         }
+        // Two slots on every level, each on the level's own ground and clear of its hazards and
+        // loose bodies, away from where the doll and a vehicle start.
+        Assert.True(level.placers.Length >= 2, $"level {id} has {level.placers.Length} prop slots");
+        var inside = new List<Collider>();
         foreach (var slot in level.placers)
         {
             var at = slot.Transform.Position2;
             Assert.True(f.Context.Physics.Raycast(at, -Vector2.UnitY, 2f, out var hit, 1 << LevelFactory.GroundLayer), $"{slot.SceneObject.Name} of level {id} floats");
             Assert.InRange(hit.Distance, LevelFactory.PlacerRadius - 0.3f, LevelFactory.PlacerRadius + 0.3f); // its marker stands on the ground
+            Assert.False(IsHazard(hit.Collider) || hit.Collider.GetComponent<PlacedBody>() != null, $"{slot.SceneObject.Name} of level {id} stands on {hit.Collider.SceneObject.Name}");
+            f.Context.Physics.OverlapCircle(at, 0.1f, inside, 1 << LevelFactory.GroundLayer, includeTriggers: false);
+            Assert.DoesNotContain(inside, c => IsHazard(c) || c.GetComponent<PlacedBody>() != null);
+            foreach (var spawn in new[] { level.noVehicleSpawn!, level.vehicleSpawn! })
+                Assert.True(Vector2.Distance(at, spawn.Transform.Position2) > 6f, $"{slot.SceneObject.Name} of level {id} is in the way of {spawn.Name}");
         }
         Assert.Equal(GAMESTATE.PREGAME_READY, f.Controller.State);
         Assert.Same(level.hexagons[0], f.Controller.hexaLevel1);
