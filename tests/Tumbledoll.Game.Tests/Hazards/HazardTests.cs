@@ -566,7 +566,7 @@ public class PropSlotPickerTests
     [Theory]
     [InlineData(new[] { Tumbledoll.Engine.Platform.KeyCode.Right }, 0)]
     [InlineData(new[] { Tumbledoll.Engine.Platform.KeyCode.Right, Tumbledoll.Engine.Platform.KeyCode.Right }, 1)]
-    [InlineData(new[] { Tumbledoll.Engine.Platform.KeyCode.Left }, 1)]
+    [InlineData(new[] { Tumbledoll.Engine.Platform.KeyCode.Left }, -1)] // Left from the start wraps to the last slot
     public void The_arrows_step_through_the_slots_and_Enter_opens_the_chosen_one(Tumbledoll.Engine.Platform.KeyCode[] keys, int slot)
     {
         var f = new GameFixture();
@@ -584,7 +584,8 @@ public class PropSlotPickerTests
 
         var chooser = Chooser(f);
         Assert.True(chooser.IsOpen);
-        Assert.Same(f.Controller.currentLevel!.placers[slot], chooser.placerProccessing);
+        var placers = f.Controller.currentLevel!.placers;
+        Assert.Same(placers[slot < 0 ? placers.Length + slot : slot], chooser.placerProccessing);
     }
 
     [Fact]
