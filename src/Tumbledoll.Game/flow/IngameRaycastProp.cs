@@ -19,10 +19,8 @@ public sealed class IngameRaycastProp : Component
     public const float TouchSlack = 0.05f;
     public const float ChosenScale = 1.3f;
 
-    public int propPlacerMask = 1 << LevelFactory.PlacerLayer;
     /// <summary>The slot the keys point at, in the level's slot order.</summary>
     [RuntimeState] public int keySlot = -1;
-    [RuntimeState] private readonly List<Collider> hits = new();
 
     protected override void OnUpdate()
     {
@@ -44,20 +42,23 @@ public sealed class IngameRaycastProp : Component
             placers[keySlot].Choose();
     }
 
-    /// <summary>Opens the chooser for the slot under the last click (the first the physics finds), if there is one.</summary>
+    /// <summary>Opens the chooser for the shown slot under the last click (the nearest, where two overlap), if there is one.</summary>
     public void InteractScreen()
     {
         var input = Context.GetService<InputState>();
         var cam = GameCamera.Main(Context);
-        if (input == null || cam == null) return;
+        var placers = GameController.instance?.currentLevel?.placers;
+        if (input == null || cam == null || placers == null) return;
         var world = cam.ScreenToWorld(input.MousePosition, new Vector2(input.ScreenWidth, input.ScreenHeight));
-        Context.Physics.OverlapCircle(world, TouchSlack, hits, propPlacerMask, includeTriggers: true);
-        foreach (var c in hits)
-            if (c.SceneObject.GetComponent<PropPlacer>() is { } placer)
-            {
-                placer.Choose();
-                break;
-            }
+        PropPlacer? chosen = null;
+        float best = TouchSlack;
+        foreach (var placer in placers)
+        {
+            if (placer == null || !placer.SceneObject.ActiveInHierarchy) continue;
+            float outside = placer.DistanceOutside(world);
+            if (outside <= best) { best = outside; chosen = placer; }
+        }
+        chosen?.Choose();
     }
 
     private void Mark(PropPlacer[] placers, int slot)

@@ -438,10 +438,9 @@ public static class LevelFactory
     {
         var o = Child(parent, $"PropPlacer{index + 1}", at);
         o.Layer = PlacerLayer;
+        // The marker has no shape in the physics: the slot picker measures a click against it, and
+        // a hidden shape in the physics' search tree changed the order contacts near it were found in.
         o.AddComponent<PropPlacer>();
-        var touch = o.AddComponent<CircleCollider>();
-        touch.radius = PlacerRadius;
-        touch.isTrigger = true;
         var ring = o.AddComponent<SpriteRenderer>();
         ring.shape = SpriteShape.Circle;
         ring.radius = PlacerRadius;

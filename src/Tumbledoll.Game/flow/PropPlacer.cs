@@ -14,6 +14,10 @@ public sealed class PropPlacer : Component
 
     protected override void OnCreate() => gameController = GameController.instance;
 
+    /// <summary>How far a world point lies outside the marker's ring (negative inside); the marker's scale counts.</summary>
+    public float DistanceOutside(System.Numerics.Vector2 world)
+        => System.Numerics.Vector2.Distance(world, Transform.Position2) - LevelFactory.PlacerRadius * MathF.Abs(Transform.LossyScale.X);
+
     /// <summary>Opens the prop chooser for this slot; the pick comes back through the controller's placeProp.</summary>
     public void Choose()
     {

@@ -28,6 +28,40 @@ public class SimulatorTests
         Assert.Equal(new[] { "Chest" }, r.tornParts);
     }
 
+    // A slot is only a marker until a prop stands in it: moving a level's slots (here back to
+    // where Crate Canyon's stood before, on the ledge and the mesa) must leave every run without a
+    // prop as it was.
+    [Fact]
+    public void Where_the_prop_slots_stand_does_not_change_a_run_without_props()
+    {
+        var root = Directory.CreateTempSubdirectory("slots");
+        try
+        {
+            var content = Tumbledoll.Engine.Content.ContentLibrary.FindContentRoot();
+            foreach (var path in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root.FullName, Path.GetRelativePath(content, path));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(path, to);
+            }
+            var file = Path.Combine(root.FullName, "levels", "level6.json");
+            var text = File.ReadAllText(file);
+            var moved = System.Text.RegularExpressions.Regex.Replace(text, "\"placers\": \\[.*?\\]\\]", "\"placers\": [[8.0, -12.8], [100.0, 31.2]]");
+            Assert.NotEqual(text, moved);
+            File.WriteAllText(file, moved);
+            var setup = GameSetup.FromContentRoot(root.FullName, _ => { });
+            foreach (int seed in new[] { 2, 3, 5 })
+            {
+                var request = new RunRequest(Level: 6, Power: 1f, Seed: seed);
+                Assert.Equal(Outcome(Play(request)), Outcome(Simulator.Run(request, setup)));
+            }
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_same_run_at_every_display_rate_is_the_same_run()
     {
