@@ -229,18 +229,31 @@ public sealed class GameController : Component, IRun
         states.Finish();
         AdMander.Report("endGame");
         showUIs(true);
-        RunReport.ToMission(currentLevel, score, lastVehicleID != -1);
+        // The mission and the achievements write the profile: a run that ends inside a physics
+        // step (its time limit) has its counts taken now and written after the steps, the
+        // mission before the tally shows it.
+        bool inStep = Context.Time.InPhysicsStep;
+        if (inStep) pendingMission = (score.totalScore, lastVehicleID != -1);
+        else RunReport.ToMission(currentLevel, score.totalScore, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
-        // The achievements write the profile: a run that ends inside a physics step (its time
-        // limit) has its counts taken now and written after the tick's updates.
-        if (Context.Time.InPhysicsStep) pendingAchievements = RunReport.AchievementsOf(score, currentDoll, currentVehicle);
+        if (inStep) pendingAchievements = RunReport.AchievementsOf(score, currentDoll, currentVehicle);
         else RunReport.ToAchievements(gFData, score, currentDoll, currentVehicle);
     }
 
     [RuntimeState] private RunReport.RunCounts? pendingAchievements;
+    [RuntimeState] private (int total, bool onVehicle)? pendingMission;
+
+    /// <summary>Counts toward the mission a run that ended inside a physics step; the tally calls it before it shows.</summary>
+    public void WriteMission()
+    {
+        if (pendingMission is not { } m) return;
+        pendingMission = null;
+        RunReport.ToMission(currentLevel, m.total, m.onVehicle);
+    }
 
     protected override void OnLateUpdate()
     {
+        WriteMission();
         if (pendingAchievements is not { } counts) return;
         pendingAchievements = null;
         RunReport.ToAchievements(gFData, counts);

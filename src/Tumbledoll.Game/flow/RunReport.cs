@@ -8,9 +8,9 @@ namespace Tumbledoll.Game.Flow;
 /// <summary>What a finished run reports: one count toward the level's unlock mission, then the achievements.</summary>
 public static class RunReport
 {
-    /// <summary>Counts the run for the level's unlock mission (before the run is declared over).</summary>
-    public static void ToMission(Level? level, Score score, bool onVehicle)
-        => level?.specialUnlock?.AddUnlock(score.totalScore, onVehicle);
+    /// <summary>Counts the run for the level's unlock mission (before the tally shows the mission).</summary>
+    public static void ToMission(Level? level, int totalScore, bool onVehicle)
+        => level?.specialUnlock?.AddUnlock(totalScore, onVehicle);
 
     /// <summary>Reports the run to every achievement kind it feeds, in the order of their ids.</summary>
     public static void ToAchievements(GameFlowData? data, Score score, Doll? doll, Vehicle? vehicle)

@@ -148,6 +148,7 @@ public sealed class IngameUIController : Component
         if (pendingTally && gameController?.State == GAMESTATE.POSTGAME)
         {
             pendingTally = false;
+            gameController.WriteMission();
             ChangeState(GAMESTATE.POSTGAME);
             ShowBest();
         }

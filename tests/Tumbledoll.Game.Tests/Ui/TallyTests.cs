@@ -152,6 +152,11 @@ public class TallyTests
         gc.startSimulate(1f);
         s.Steps(90);
         int total = gc.score.totalScore;
+        // A mission any finished run passes: the run counts once, before its tally.
+        var mission = gc.currentLevel!.specialUnlock!;
+        mission.amount = 0;
+        mission.missionType = Common.MissionType.Score;
+        int counted = mission.StoredCount;
         if (insideStep)
         {
             var ender = s.Context.Scenes.Active!.Create("ender").AddComponent<EndsInStep>();
@@ -166,6 +171,9 @@ public class TallyTests
         Assert.False(s.Hud.simulating!.ActiveSelf);
         Assert.NotNull(s.Tally.reward);
         Assert.Equal(total, s.Profile.getBestScore(Level));
+        Assert.Equal(counted + 1, mission.StoredCount);
+        s.Context.Tick();
+        Assert.Equal(counted + 1, mission.StoredCount);
         CountUp(s);
         Assert.Equal(s.Tally.coinEarnedAmount, s.Profile.Coin);
     }
