@@ -227,12 +227,12 @@ public sealed class GameController : Component, IRun
     public void endGame()
     {
         states.Finish();
-        AdMander.Report("endGame");
-        showUIs(true);
-        // The mission and the achievements write the profile: a run that ends inside a physics
-        // step (its time limit) has its counts taken now and written after the steps, the
-        // mission before the tally shows it.
+        // The host's report, the mission and the achievements write out: a run that ends inside a
+        // physics step (its time limit) has its counts taken now and written after the steps,
+        // the mission before the tally shows it.
         bool inStep = Context.Time.InPhysicsStep;
+        if (!inStep) AdMander.Report("endGame");
+        showUIs(true);
         if (inStep) pendingMission = (score.totalScore, lastVehicleID != -1);
         else RunReport.ToMission(currentLevel, score.totalScore, lastVehicleID != -1);
         State = GAMESTATE.POSTGAME;
@@ -243,11 +243,12 @@ public sealed class GameController : Component, IRun
     [RuntimeState] private RunReport.RunCounts? pendingAchievements;
     [RuntimeState] private (int total, bool onVehicle)? pendingMission;
 
-    /// <summary>Counts toward the mission a run that ended inside a physics step; the tally calls it before it shows.</summary>
+    /// <summary>Reports to the host and counts toward the mission a run that ended inside a physics step; the tally calls it before it shows.</summary>
     public void WriteMission()
     {
         if (pendingMission is not { } m) return;
         pendingMission = null;
+        AdMander.Report("endGame");
         RunReport.ToMission(currentLevel, m.total, m.onVehicle);
     }
 
