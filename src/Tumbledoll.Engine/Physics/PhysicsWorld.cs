@@ -680,16 +680,22 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!(radius >= 0f)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "The radius must be 0 or more.");
         FlushBuilds();
-        queryStamp++;
         overlapResults = results;
+        QueryCircle(center, radius, layerMask, includeTriggers, overlapCallback);
+        overlapResults = null;
+        return results.Count;
+    }
+
+    /// <summary>Runs <paramref name="report"/> over the shapes whose boxes meet the circle's, with the circle and filters noted for it.</summary>
+    private void QueryCircle(Vector2 center, float radius, int layerMask, bool includeTriggers, QueryReportFixtureDelegate report)
+    {
+        queryStamp++;
         queryCenter = center;
         queryRadius = radius;
         queryMask = layerMask;
         queryTriggers = includeTriggers;
         var aabb = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
-        World.QueryAABB(overlapCallback, ref aabb);
-        overlapResults = null;
-        return results.Count;
+        World.QueryAABB(report, ref aabb);
     }
 
     /// <summary>
@@ -707,15 +713,9 @@ public sealed class PhysicsWorld
 
     private bool SearchAny(Vector2 center, float radius, Predicate<Collider> where, int layerMask, bool includeTriggers, out Collider? found)
     {
-        queryStamp++;
         overlapWhere = where;
         overlapFound = null;
-        queryCenter = center;
-        queryRadius = radius;
-        queryMask = layerMask;
-        queryTriggers = includeTriggers;
-        var aabb = new AABB((center - new Vector2(radius)).ToAether(), (center + new Vector2(radius)).ToAether());
-        World.QueryAABB(overlapAnyCallback, ref aabb);
+        QueryCircle(center, radius, layerMask, includeTriggers, overlapAnyCallback);
         overlapWhere = null;
         found = overlapFound;
         overlapFound = null;
